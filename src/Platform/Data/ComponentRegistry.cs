@@ -1,0 +1,82 @@
+using System.Reflection;
+
+namespace ReefBounce.Platform;
+
+/// <summary>
+/// The component types that scene data may name, each registered explicitly by the platform or the game.
+/// A type name in a file is looked up here and nowhere else, so data can never load other code.
+/// </summary>
+public sealed class ComponentRegistry
+{
+    /// <summary>The registry the resource store uses unless given another.</summary>
+    public static ComponentRegistry Default { get; } = new();
+
+    private readonly Dictionary<string, ComponentType> _byName = new(StringComparer.Ordinal);
+    private readonly object _gate = new();
+
+    public void Register<T>(string? name = null) where T : Component, new()
+    {
+        var type = new ComponentType(name ?? typeof(T).Name, typeof(T), () => new T());
+        lock (_gate)
+        {
+            if (_byName.TryGetValue(type.Name, out var existing) && existing.Type != typeof(T))
+                throw new InvalidOperationException($"component name {type.Name} is taken by {existing.Type.FullName}");
+            _byName[type.Name] = type;
+        }
+    }
+
+    public ComponentType? Find(string name)
+    {
+        lock (_gate)
+            return _byName.TryGetValue(name, out var t) ? t : null;
+    }
+
+    public ComponentType? Find(Type type)
+    {
+        lock (_gate)
+            return _byName.Values.FirstOrDefault(t => t.Type == type);
+    }
+
+    public IReadOnlyCollection<string> Names
+    {
+        get
+        {
+            lock (_gate)
+                return _byName.Keys.ToArray();
+        }
+    }
+}
+
+/// <summary>A registered component type: its name in data, its factory and the fields data may fill.</summary>
+public sealed class ComponentType
+{
+    private readonly Func<Component> _create;
+    private readonly Dictionary<string, FieldInfo> _fields = new(StringComparer.Ordinal);
+
+    internal ComponentType(string name, Type type, Func<Component> create)
+    {
+        Name = name;
+        Type = type;
+        _create = create;
+        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+        {
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (f.IsInitOnly || f.IsLiteral)
+                    continue;
+                if (!f.IsPublic && f.GetCustomAttribute<SceneDataAttribute>() == null)
+                    continue;
+                _fields.TryAdd(f.Name, f);
+            }
+        }
+    }
+
+    public string Name { get; }
+    public Type Type { get; }
+
+    public Component Create() => _create();
+
+    public FieldInfo? Field(string name) => _fields.TryGetValue(name, out var f) ? f : null;
+
+    public IEnumerable<string> FieldNames => _fields.Keys;
+}

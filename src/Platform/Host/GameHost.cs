@@ -1,0 +1,121 @@
+namespace ReefBounce.Platform;
+
+/// <summary>
+/// The frame loop that both hosts share. One frame, in this order:
+/// 1 input; 2 the scene change asked for in the previous frame; 3 begin hooks of scripts that have not begun;
+/// 4 physics (fixed steps and their contact hooks); 5 control presses; 6 delayed calls that are due;
+/// 7 frame hooks (after the begin hooks of anything cloned in steps 4–6); 8 end of frame: destroyed objects
+/// are removed and the frame's saved values go to disk. The desktop host draws after that.
+/// </summary>
+public sealed class GameHost
+{
+    private string? _pendingScene;
+
+    public GameHost(RunOptions options, string? firstScene = null)
+    {
+        Run = Run.Start(options);
+        Run.Host = this;
+        if (firstScene != null)
+            LoadScene(firstScene);
+    }
+
+    public Run Run { get; }
+    public Scene Scene => Run.Scene;
+
+    /// <summary>Told of each step of every frame; the test that pins the frame order listens.</summary>
+    public Action<FramePhase>? PhaseObserver { get; set; }
+
+    /// <summary>The name of the scene asked for, loaded at the start of the next frame.</summary>
+    public string? PendingScene => _pendingScene;
+
+    /// <summary>Asks for a scene by name; it replaces the current one at the start of the next frame.</summary>
+    public void LoadScene(string name) => _pendingScene = name;
+
+    /// <summary>Runs one frame that stands for <paramref name="deltaTime"/> seconds.</summary>
+    public void Frame(float deltaTime, FrameInput? input = null)
+    {
+        // Scripts reach the run through the static facades: make sure they see this one.
+        if (!ReferenceEquals(Run.Current, Run))
+            Run.Start(Run);
+        var time = Run.Time;
+        time.DeltaTime = deltaTime;
+        time.TotalTime += deltaTime;
+        time.TimeSinceSceneLoad += deltaTime;
+        time.FrameCount++;
+
+        Phase(FramePhase.Input);
+        Run.Input.Apply(input);
+
+        Phase(FramePhase.SceneChange);
+        if (_pendingScene != null)
+        {
+            var name = _pendingScene;
+            _pendingScene = null;
+            ChangeScene(name);
+        }
+
+        Phase(FramePhase.Begin);
+        Scene.RunPendingStarts();
+
+        Phase(FramePhase.Physics);
+        foreach (var physics in Scene.Systems<IPhysicsPhase>().ToArray())
+            physics.Simulate(deltaTime);
+
+        Phase(FramePhase.Controls);
+        foreach (var controls in Scene.Systems<IControlPhase>().ToArray())
+            controls.ProcessControls(Run.Input);
+
+        Phase(FramePhase.DelayedCalls);
+        Scene.RunDueCalls(time.TotalTime);
+
+        Phase(FramePhase.FrameHooks);
+        Scene.RunPendingStarts();
+        Scene.RunUpdates();
+
+        Phase(FramePhase.EndOfFrame);
+        Scene.EndOfFrame(time.TotalTime);
+        Run.Preferences.EndOfFrame();
+    }
+
+    /// <summary>The app was paused (focus lost, minimised) or resumed: the pause hooks of every live script.</summary>
+    public void Pause(bool paused) => Scene.BroadcastPause(paused);
+
+    /// <summary>Ends the run: every saved value goes to disk.</summary>
+    public void Shutdown()
+    {
+        Run.Preferences.Save();
+    }
+
+    private void ChangeScene(string name)
+    {
+        var def = Run.Resources.LoadScene(name);
+        if (def == null)
+            return; // the error is in the log; the current scene stays
+        Scene.Unload();
+        var scene = new Scene(name);
+        Run.Scene = scene;
+        Run.Time.TimeSinceSceneLoad = 0f;
+        def.Populate(scene);
+        Log.Info($"scene {name} loaded ({scene.Objects.Count} objects)");
+    }
+
+    private void Phase(FramePhase phase) => PhaseObserver?.Invoke(phase);
+}
+
+/// <summary>Scene loading by name, as the scripts see it.</summary>
+public static class SceneManager
+{
+    /// <summary>Loads the scene after the current frame; every object of the current scene is destroyed.</summary>
+    public static void LoadScene(string name)
+    {
+        var host = Run.Current.Host;
+        if (host == null)
+        {
+            Log.Error($"cannot load scene {name}: no host is running");
+            return;
+        }
+        host.LoadScene(name);
+    }
+
+    public static string ActiveSceneName => Run.Current.Scene.Name;
+}

@@ -1,0 +1,25 @@
+namespace ReefBounce.Platform;
+
+/// <summary>The time of the current frame, written by the host.</summary>
+public sealed class FrameClock
+{
+    /// <summary>Seconds the current frame stands for.</summary>
+    public float DeltaTime { get; internal set; }
+
+    /// <summary>Seconds since the current scene was loaded; 0 on its first frame.</summary>
+    public float TimeSinceSceneLoad { get; internal set; }
+
+    /// <summary>Seconds since the run started.</summary>
+    public double TotalTime { get; internal set; }
+
+    public long FrameCount { get; internal set; }
+}
+
+/// <summary>Time as the scripts see it.</summary>
+public static class Time
+{
+    public static float DeltaTime => Run.Current.Time.DeltaTime;
+    public static float TimeSinceSceneLoad => Run.Current.Time.TimeSinceSceneLoad;
+    public static double TotalTime => Run.Current.Time.TotalTime;
+    public static long FrameCount => Run.Current.Time.FrameCount;
+}

@@ -1,0 +1,39 @@
+namespace ReefBounce.Platform;
+
+/// <summary>
+/// The run's random numbers. Integer ranges include the minimum and exclude the maximum;
+/// float ranges include both ends. Seedable so that tests and the stage solver repeat.
+/// </summary>
+public sealed class RandomSource
+{
+    private Random _random;
+
+    public RandomSource(int? seed = null)
+    {
+        _random = seed is int s ? new Random(s) : new Random();
+    }
+
+    public void Reseed(int seed) => _random = new Random(seed);
+
+    /// <summary>An integer in [min, max); min itself when max is not above min.</summary>
+    public int Range(int min, int max) => max <= min ? min : _random.Next(min, max);
+
+    /// <summary>A float in [min, max], both ends included.</summary>
+    public float Range(float min, float max)
+    {
+        const int steps = 1 << 24;
+        var t = _random.Next(0, steps + 1) / (float)steps;
+        return min + (max - min) * t;
+    }
+
+    /// <summary>A float in [0, 1], both ends included.</summary>
+    public float Value => Range(0f, 1f);
+}
+
+/// <summary>Random numbers as the scripts see them.</summary>
+public static class Rng
+{
+    public static int Range(int min, int max) => Run.Current.Random.Range(min, max);
+    public static float Range(float min, float max) => Run.Current.Random.Range(min, max);
+    public static float Value => Run.Current.Random.Value;
+}

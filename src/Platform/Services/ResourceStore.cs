@@ -1,0 +1,165 @@
+namespace ReefBounce.Platform;
+
+/// <summary>
+/// The resource store: templates, sprites, text assets and sounds by path under assets/Resources,
+/// and scenes by name under assets/Scenes. Each file is read and parsed once and then cached.
+/// A lookup that finds nothing returns null; a file that is there but does not fit logs an error
+/// naming the file, the place and the problem, and also returns null.
+/// </summary>
+public sealed class ResourceStore
+{
+    private static readonly string[] TextExtensions = { ".csv", ".txt" };
+    private static readonly string[] SpriteExtensions = { ".png" };
+    private static readonly string[] SoundExtensions = { ".wav", ".ogg" };
+
+    private readonly LogBook _log;
+    private readonly Dictionary<(Type, string), Asset?> _cache = new();
+    private readonly Dictionary<string, SceneDef?> _scenes = new(StringComparer.Ordinal);
+
+    public ResourceStore(string assetsRoot, LogBook log)
+    {
+        AssetsRoot = assetsRoot;
+        _log = log;
+        Registry = ComponentRegistry.Default;
+    }
+
+    public string AssetsRoot { get; }
+    public string ResourcesRoot => System.IO.Path.Combine(AssetsRoot, "Resources");
+    public string ScenesRoot => System.IO.Path.Combine(AssetsRoot, "Scenes");
+
+    /// <summary>The component types that scene data may name.</summary>
+    public ComponentRegistry Registry { get; set; }
+
+    /// <summary>Puts an asset made in code (a synthesised sound, a generated sprite) under a path.</summary>
+    public void Register(Asset asset) => _cache[(asset.GetType(), asset.Path)] = asset;
+
+    public T? Load<T>(string path) where T : Asset => (T?)Load(typeof(T), path);
+
+    public Asset? Load(Type type, string path)
+    {
+        if (path == null || !AssetPaths.IsSafeRelative(path))
+            return null;
+        var key = (type, path);
+        if (_cache.TryGetValue(key, out var cached))
+            return cached;
+        Asset? asset = null;
+        try
+        {
+            asset = LoadUncached(type, path);
+        }
+        catch (SceneDataException e)
+        {
+            _log.Write(LogLevel.Error, e.Message);
+        }
+        catch (IOException e)
+        {
+            _log.Write(LogLevel.Error, $"could not read resource {path}: {e.Message}");
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            _log.Write(LogLevel.Error, $"could not read resource {path}: {e.Message}");
+        }
+        _cache[key] = asset;
+        return asset;
+    }
+
+    /// <summary>True when a file for the asset exists (or one was registered), without loading it.</summary>
+    public bool Exists(Type type, string path)
+    {
+        if (!AssetPaths.IsSafeRelative(path))
+            return false;
+        if (_cache.TryGetValue((type, path), out var cached))
+            return cached != null;
+        return FindFile(path, ExtensionsFor(type)) != null;
+    }
+
+    /// <summary>The parsed scene of that name, or null (with an error line) when it is missing or does not fit.</summary>
+    public SceneDef? LoadScene(string name)
+    {
+        if (_scenes.TryGetValue(name, out var cached))
+            return cached;
+        SceneDef? scene = null;
+        if (!AssetPaths.IsSafeRelative(name))
+        {
+            _log.Write(LogLevel.Error, $"no scene named \"{name}\"");
+        }
+        else
+        {
+            var file = System.IO.Path.Combine(ScenesRoot, name + ".json");
+            if (!File.Exists(file))
+            {
+                _log.Write(LogLevel.Error, $"no scene named \"{name}\" ({file} is missing)");
+            }
+            else
+            {
+                try
+                {
+                    scene = new TemplateParser(this).ParseScene(name, file, File.ReadAllText(file));
+                }
+                catch (SceneDataException e)
+                {
+                    _log.Write(LogLevel.Error, e.Message);
+                }
+                catch (IOException e)
+                {
+                    _log.Write(LogLevel.Error, $"could not read scene {file}: {e.Message}");
+                }
+            }
+        }
+        _scenes[name] = scene;
+        return scene;
+    }
+
+    /// <summary>Forgets everything parsed, so files are read again (tools that edit assets use it).</summary>
+    public void ClearCache()
+    {
+        _cache.Clear();
+        _scenes.Clear();
+    }
+
+    private Asset? LoadUncached(Type type, string path)
+    {
+        var file = FindFile(path, ExtensionsFor(type));
+        if (file == null)
+            return null;
+        if (type == typeof(Template))
+            return new TemplateParser(this).ParseTemplate(path, file, File.ReadAllText(file));
+        if (type == typeof(TextAsset))
+            return new TextAsset(path, File.ReadAllText(file));
+        if (type == typeof(Sprite))
+            return new Sprite(path, file);
+        if (type == typeof(SoundClip))
+            return new SoundClip(path, file);
+        return null;
+    }
+
+    private static string[] ExtensionsFor(Type type)
+    {
+        if (type == typeof(Template))
+            return new[] { ".json" };
+        if (type == typeof(TextAsset))
+            return TextExtensions;
+        if (type == typeof(Sprite))
+            return SpriteExtensions;
+        if (type == typeof(SoundClip))
+            return SoundExtensions;
+        return Array.Empty<string>();
+    }
+
+    private string? FindFile(string path, string[] extensions)
+    {
+        foreach (var ext in extensions)
+        {
+            var file = System.IO.Path.Combine(ResourcesRoot, path + ext);
+            if (File.Exists(file))
+                return file;
+        }
+        return null;
+    }
+}
+
+/// <summary>The resource store as the scripts see it.</summary>
+public static class Resources
+{
+    public static T? Load<T>(string path) where T : Asset => Run.Current.Resources.Load<T>(path);
+}
