@@ -162,10 +162,12 @@ public sealed class GameObject
     }
 
     /// <summary>Tells every component under <paramref name="root"/> whose own flags allow it that it went live or dark.</summary>
-    internal static void NotifySubtree(GameObject root, bool active)
+    internal static void NotifySubtree(GameObject root, bool active) => NotifySubtree(root, active, isRoot: true);
+
+    private static void NotifySubtree(GameObject root, bool active, bool isRoot)
     {
-        // Components of objects whose own flag is off did not change state.
-        if (!root._activeSelf)
+        // Below the object whose state changed, objects whose own flag is off did not change state.
+        if (!isRoot && !root._activeSelf)
             return;
         foreach (var c in root._components.ToArray())
         {
@@ -177,7 +179,7 @@ public sealed class GameObject
                 c.Deactivated();
         }
         foreach (var child in root.Transform.Children.ToArray())
-            NotifySubtree(child.GameObject, active);
+            NotifySubtree(child.GameObject, active, isRoot: false);
     }
 
     internal void MarkRemoved()
