@@ -51,7 +51,7 @@ public sealed class ComponentRegistry
 public sealed class ComponentType
 {
     private readonly Func<Component> _create;
-    private readonly Dictionary<string, FieldInfo> _fields = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, DataMember> _fields = new(StringComparer.Ordinal);
 
     internal ComponentType(string name, Type type, Func<Component> create)
     {
@@ -66,7 +66,13 @@ public sealed class ComponentType
                     continue;
                 if (!f.IsPublic && f.GetCustomAttribute<SceneDataAttribute>() == null)
                     continue;
-                _fields.TryAdd(f.Name, f);
+                _fields.TryAdd(f.Name, new DataMember(f.Name, f.FieldType, f.SetValue));
+            }
+            foreach (var p in t.GetProperties(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (p.GetCustomAttribute<SceneDataAttribute>() == null || p.SetMethod == null)
+                    continue;
+                _fields.TryAdd(p.Name, new DataMember(p.Name, p.PropertyType, p.SetValue));
             }
         }
     }
@@ -76,7 +82,25 @@ public sealed class ComponentType
 
     public Component Create() => _create();
 
-    public FieldInfo? Field(string name) => _fields.TryGetValue(name, out var f) ? f : null;
+    public DataMember? Field(string name) => _fields.TryGetValue(name, out var f) ? f : null;
 
     public IEnumerable<string> FieldNames => _fields.Keys;
+}
+
+/// <summary>A field, or a property marked [SceneData], that scene data may set.</summary>
+public sealed class DataMember
+{
+    private readonly Action<object, object?> _set;
+
+    public DataMember(string name, Type type, Action<object, object?> set)
+    {
+        Name = name;
+        FieldType = type;
+        _set = set;
+    }
+
+    public string Name { get; }
+    public Type FieldType { get; }
+
+    public void SetValue(object target, object? value) => _set(target, value);
 }

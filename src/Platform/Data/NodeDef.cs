@@ -10,6 +10,7 @@ public sealed class NodeDef
     public required string Place { get; init; }
     public string? Name { get; set; }
     public string? Tag { get; set; }
+    public int? Layer { get; set; }
     public bool? Active { get; set; }
     public Vector3? Position { get; set; }
     public Quaternion? Rotation { get; set; }
@@ -71,7 +72,7 @@ public sealed class OverrideDef
     public List<FieldAssign> Fields { get; } = new();
 }
 
-public sealed record FieldAssign(FieldInfo Field, ValueDef Value);
+public sealed record FieldAssign(DataMember Field, ValueDef Value);
 
 /// <summary>A value from a file, ready to be produced for each clone.</summary>
 public abstract class ValueDef

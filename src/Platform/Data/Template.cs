@@ -149,6 +149,8 @@ internal sealed class TemplateBuilder
             obj.Name = node.Name;
         if (node.Tag != null)
             obj.Tag = node.Tag;
+        if (node.Layer is int layer)
+            obj.Layer = layer;
         if (node.Position is Vector3 p)
             obj.Transform.LocalPosition = p;
         if (node.Rotation is Quaternion r)

@@ -5,7 +5,7 @@ using System.Text.Json;
 namespace ReefBounce.Platform;
 
 /// <summary>
-/// Reads template and scene files. A node is an object with optional "name", "tag", "active",
+/// Reads template and scene files. A node is an object with optional "name", "tag", "layer", "active",
 /// "position", "rotation" (Euler degrees), "scale", "components" and "children"; or an instance of
 /// another template ("template": path) with overrides of those and "set" for field values of its
 /// components. Every problem is a <see cref="SceneDataException"/> that names the file and the place.
@@ -14,7 +14,7 @@ public sealed class TemplateParser
 {
     private static readonly HashSet<string> NodeKeys = new(StringComparer.Ordinal)
     {
-        "name", "tag", "active", "position", "rotation", "scale", "components", "children", "template", "set", "$comment",
+        "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "template", "set", "$comment",
     };
 
     [ThreadStatic] private static HashSet<string>? _parsing;
@@ -113,6 +113,8 @@ public sealed class TemplateParser
             node.Name = String(name, place + ".name");
         if (e.TryGetProperty("tag", out var tag))
             node.Tag = String(tag, place + ".tag");
+        if (e.TryGetProperty("layer", out var layer))
+            node.Layer = Int(layer, place + ".layer");
         if (e.TryGetProperty("active", out var active))
             node.Active = Bool(active, place + ".active");
         if (e.TryGetProperty("position", out var pos))

@@ -26,6 +26,12 @@ public sealed class GameObject
 
     public string Name { get; set; }
     public string Tag { get; set; } = Untagged;
+
+    /// <summary>The layer: 0 is the default; <see cref="IgnoreRaycastLayer"/> is skipped by ray casts.</summary>
+    public int Layer { get; set; }
+
+    public const int DefaultLayer = 0;
+    public const int IgnoreRaycastLayer = 2;
     public Transform Transform { get; }
     public IReadOnlyList<Component> Components => _components;
 

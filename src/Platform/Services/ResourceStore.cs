@@ -13,6 +13,17 @@ public sealed class ResourceStore
     private static readonly string[] SoundExtensions = { ".wav", ".ogg" };
 
     private readonly LogBook _log;
+    private static readonly Dictionary<Type, (string[] Extensions, Func<ResourceStore, string, string, Asset?> Load)> Loaders = new();
+
+    /// <summary>
+    /// Teaches every store another kind of asset: the file extensions to look for under Resources/ and how to
+    /// read such a file (path, file) into an asset. A loader throws <see cref="SceneDataException"/> for a file that does not fit.
+    /// </summary>
+    public static void RegisterLoader<T>(string[] extensions, Func<ResourceStore, string, string, T?> load) where T : Asset
+    {
+        lock (Loaders)
+            Loaders[typeof(T)] = (extensions, (store, path, file) => load(store, path, file));
+    }
     private readonly Dictionary<(Type, string), Asset?> _cache = new();
     private readonly Dictionary<string, SceneDef?> _scenes = new(StringComparer.Ordinal);
 
@@ -130,6 +141,11 @@ public sealed class ResourceStore
             return new Sprite(path, file);
         if (type == typeof(SoundClip))
             return new SoundClip(path, file);
+        lock (Loaders)
+        {
+            if (Loaders.TryGetValue(type, out var loader))
+                return loader.Load(this, path, file);
+        }
         return null;
     }
 
@@ -143,7 +159,8 @@ public sealed class ResourceStore
             return SpriteExtensions;
         if (type == typeof(SoundClip))
             return SoundExtensions;
-        return Array.Empty<string>();
+        lock (Loaders)
+            return Loaders.TryGetValue(type, out var loader) ? loader.Extensions : Array.Empty<string>();
     }
 
     private string? FindFile(string path, string[] extensions)

@@ -1,0 +1,11 @@
+namespace ReefBounce.Platform;
+
+internal static class UiComponents
+{
+    public static void Register(ComponentRegistry registry)
+    {
+        registry.Register<TextLabel>();
+        registry.Register<Image>();
+        registry.Register<Slider>();
+    }
+}
