@@ -25,7 +25,7 @@ public class SceneDataTests : IDisposable
     {
         _world.Write("All", """
             { "name": "All", "active": true, "position": [1, 2, 3], "rotation": [0, 90, 0],
-              "components": [ { "type": "Probe", "Number": 7, "Speed": 2.5, "Label": "x", "Flag": true, "Kind": "Large",
+              "components": [ { "type": "Probe", "Number": 7, "Speed": 2.5, "Label": "x", "Flag": true, "Kind": "Large", "Colours": "Red, Blue",
                                 "Offset": [1, 0, -1], "Tint": [0.3, 0.3, 0.3, 1], "Values": [1, 2, 3], "Words": ["a", "b"],
                                 "Text": "Words", "Spawn": "Parts/Fish", "_secret": 42 } ] }
             """);
@@ -33,6 +33,7 @@ public class SceneDataTests : IDisposable
         var o = World.Instantiate(_world.Template("All"))!;
         var p = o.GetComponent<Probe>()!;
         Assert.Equal((7, 2.5f, "x", true, ProbeKind.Large), (p.Number, p.Speed, p.Label, p.Flag, p.Kind));
+        Assert.Equal(ProbeFlags.Red | ProbeFlags.Blue, p.Colours);
         Assert.Equal(new Vector3(1, 0, -1), p.Offset);
         Assert.Equal(new Color(0.3f, 0.3f, 0.3f, 1f), p.Tint);
         Assert.Equal(new[] { 1, 2, 3 }, p.Values);
@@ -141,6 +142,7 @@ public class SceneDataTests : IDisposable
         { """{ "components": [ { "type": "Probe", "Nmber": 1 } ] }""", "$.components[0].Nmber", "Probe has no field \"Nmber\"" },
         { """{ "components": [ { "type": "Probe", "Updates": 1, "Number": 1.5 } ] }""", "$.components[0].Number", "expected a whole number, found 1.5" },
         { """{ "components": [ { "type": "Probe", "Kind": "Huge" } ] }""", "$.components[0].Kind", "\"Huge\" is not a ProbeKind" },
+        { """{ "components": [ { "type": "Probe", "Colours": "Red, Pink" } ] }""", "$.components[0].Colours", "\"Pink\" is not a ProbeFlags" },
         { """{ "components": [ { "type": "Probe", "Offset": [1, 2] } ] }""", "$.components[0].Offset", "expected 3 numbers, found 2" },
         { """{ "components": [ { "type": "Probe", "Text": "Missing" } ] }""", "$.components[0].Text", "no TextAsset at \"Missing\"" },
         { """{ "components": [ { "type": "Probe", "Text": "../../etc/passwd" } ] }""", "$.components[0].Text", "is not a resource path" },

@@ -69,6 +69,15 @@ public enum ProbeKind
     Large,
 }
 
+[Flags]
+public enum ProbeFlags
+{
+    None = 0,
+    Red = 1,
+    Green = 2,
+    Blue = 4,
+}
+
 /// <summary>Records every hook into a shared journal as "name:hook".</summary>
 public class Probe : Script
 {
@@ -79,6 +88,7 @@ public class Probe : Script
     public string Label = "";
     public bool Flag;
     public ProbeKind Kind;
+    public ProbeFlags Colours;
     public System.Numerics.Vector3 Offset;
     public Color Tint;
     public int[] Values = Array.Empty<int>();

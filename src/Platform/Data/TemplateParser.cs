@@ -230,10 +230,16 @@ public sealed class TemplateParser
             return new ConstValue(String(v, place));
         if (type.IsEnum)
         {
+            // A flags enum takes several names: "FreezePositionY, FreezeRotation".
             var s = String(v, place);
-            if (!Enum.GetNames(type).Contains(s, StringComparer.Ordinal))
-                throw Error(place, $"\"{s}\" is not a {type.Name} (one of {string.Join(", ", Enum.GetNames(type))})");
-            return new ConstValue(Enum.Parse(type, s));
+            var flags = type.GetCustomAttribute<FlagsAttribute>() != null;
+            var names = flags ? s.Split(',', StringSplitOptions.TrimEntries) : new[] { s };
+            foreach (var n in names)
+            {
+                if (!Enum.GetNames(type).Contains(n, StringComparer.Ordinal))
+                    throw Error(place, $"\"{n}\" is not a {type.Name} (one of {string.Join(", ", Enum.GetNames(type))})");
+            }
+            return new ConstValue(Enum.Parse(type, string.Join(", ", names)));
         }
         if (type == typeof(Vector3))
             return new ConstValue(Vector3Of(v, place));

@@ -43,6 +43,19 @@ public sealed class GameHost
         time.TimeSinceSceneLoad += deltaTime;
         time.FrameCount++;
 
+        try
+        {
+            RunSteps(deltaTime, input, time);
+        }
+        finally
+        {
+            // Whatever went wrong in the frame, the values it saved still reach the disk.
+            Run.Preferences.EndOfFrame();
+        }
+    }
+
+    private void RunSteps(float deltaTime, FrameInput? input, FrameClock time)
+    {
         Phase(FramePhase.Input);
         Run.Input.Apply(input);
 
@@ -74,7 +87,6 @@ public sealed class GameHost
 
         Phase(FramePhase.EndOfFrame);
         Scene.EndOfFrame(time.TotalTime);
-        Run.Preferences.EndOfFrame();
     }
 
     /// <summary>The app was paused (focus lost, minimised) or resumed: the pause hooks of every live script.</summary>

@@ -8,8 +8,11 @@ public class MemoryPreferenceStore : IPreferenceStore
 {
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
 
-    /// <summary>Every write and delete, in order, as "key=value" or "-key".</summary>
+    /// <summary>Every write and delete, in order, as "key=value" or "-key", while <see cref="RecordWrites"/> is on.</summary>
     public List<string> Writes { get; } = new();
+
+    /// <summary>Keep the <see cref="Writes"/> journal (tests do; the game's file store does not, so it cannot grow for ever).</summary>
+    public bool RecordWrites { get; set; } = true;
 
     /// <summary>True when a value changed since the last time the store was written out.</summary>
     public bool Dirty { get; protected set; }
@@ -28,7 +31,8 @@ public class MemoryPreferenceStore : IPreferenceStore
 
     public void DeleteKey(string key)
     {
-        Writes.Add("-" + key);
+        if (RecordWrites)
+            Writes.Add("-" + key);
         if (_values.Remove(key))
             Dirty = true;
     }
@@ -54,7 +58,8 @@ public class MemoryPreferenceStore : IPreferenceStore
 
     private void Set(string key, object value)
     {
-        Writes.Add($"{key}={value}");
+        if (RecordWrites)
+            Writes.Add(key + "=" + Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture));
         if (_values.TryGetValue(key, out var old) && old.Equals(value))
             return;
         _values[key] = value;
