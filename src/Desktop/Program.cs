@@ -44,7 +44,7 @@ public static class Program
             log.AddSink(new TextLogSink(logFile));
         log.AddSink(new TextLogSink(Console.Out));
 
-        GameSetup.RegisterComponents(ComponentRegistry.Default);
+        GameSetup.RegisterDefaults();
         var prefs = new FilePreferenceStore(DataFolder.PreferencesPath(dataDir), log);
         var run = new RunOptions
         {
