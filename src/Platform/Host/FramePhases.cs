@@ -12,6 +12,12 @@ public interface IControlPhase
     void ProcessControls(InputState input);
 }
 
+/// <summary>A scene system that runs once per frame right after the frame hooks (animation players, effects).</summary>
+public interface IAnimationPhase
+{
+    void Animate(float deltaTime);
+}
+
 /// <summary>The steps of one frame, in order; the host reports each to its observer.</summary>
 public enum FramePhase
 {

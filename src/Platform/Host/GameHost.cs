@@ -4,8 +4,8 @@ namespace ReefBounce.Platform;
 /// The frame loop that both hosts share. One frame, in this order:
 /// 1 input; 2 the scene change asked for in the previous frame; 3 begin hooks of scripts that have not begun;
 /// 4 physics (fixed steps and their contact hooks); 5 control presses; 6 delayed calls that are due;
-/// 7 frame hooks (after the begin hooks of anything cloned in steps 4–6); 8 end of frame: destroyed objects
-/// are removed and the frame's saved values go to disk. The desktop host draws after that.
+/// 7 frame hooks (after the begin hooks of anything cloned in steps 4–6), then animation players and effects;
+/// 8 end of frame: destroyed objects are removed and the frame's saved values go to disk. The desktop host draws after that.
 /// </summary>
 public sealed class GameHost
 {
@@ -13,6 +13,7 @@ public sealed class GameHost
 
     public GameHost(RunOptions options, string? firstScene = null)
     {
+        PlatformComponents.RegisterDefaults();
         Run = Run.Start(options);
         Run.Host = this;
         if (firstScene != null)
@@ -84,6 +85,8 @@ public sealed class GameHost
         Phase(FramePhase.FrameHooks);
         Scene.RunPendingStarts();
         Scene.RunUpdates();
+        foreach (var animation in Scene.Systems<IAnimationPhase>().ToArray())
+            animation.Animate(deltaTime);
 
         Phase(FramePhase.EndOfFrame);
         Scene.EndOfFrame(time.TotalTime);

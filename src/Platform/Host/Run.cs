@@ -33,6 +33,8 @@ public sealed class Run
         SystemLanguage = options.SystemLanguage ?? SystemLanguageDetector.FromEnvironment();
         UrlOpener = options.UrlOpener ?? new RecordingUrlOpener();
         Clock = options.Clock ?? (() => DateTime.Now);
+        Audio = options.Audio ?? new RecordingAudioBackend(Time);
+        Effects = options.Effects ?? new RecordingEffectsBackend(Time);
     }
 
     public RunOptions Options { get; }
@@ -43,6 +45,8 @@ public sealed class Run
     public string SystemLanguage { get; }
     public IUrlOpener UrlOpener { get; }
     public Func<DateTime> Clock { get; }
+    public IAudioBackend Audio { get; }
+    public IEffectsBackend Effects { get; }
 
     /// <summary>The loaded scene; an empty one until a host loads a scene.</summary>
     public Scene Scene { get; internal set; } = new("(empty)");
@@ -79,6 +83,10 @@ public sealed class RunOptions
     public string? SystemLanguage { get; set; }
     public IUrlOpener? UrlOpener { get; set; }
     public Func<DateTime>? Clock { get; set; }
+    /// <summary>Where sounds go; null records them (<see cref="RecordingAudioBackend"/>).</summary>
+    public IAudioBackend? Audio { get; set; }
+    /// <summary>Where particle effects go; null records them (<see cref="RecordingEffectsBackend"/>).</summary>
+    public IEffectsBackend? Effects { get; set; }
 }
 
 /// <summary>
