@@ -17,6 +17,14 @@ public static class GameSetup
 
     public static void RegisterComponents(ComponentRegistry registry)
     {
-        // The game's scripts are added here as they are written.
+        registry.Register<GameMainScript>();
+        registry.Register<PlayerScript>();
+        registry.Register<PlayerCameraControllerScript>();
+        registry.Register<StageController>();
+        registry.Register<GoalScript>();
+        registry.Register<OffScreenScript>();
+        registry.Register<FishScript>();
+        registry.Register<FishingNetScript>();
+        registry.Register<TutorialManager>();
     }
 }

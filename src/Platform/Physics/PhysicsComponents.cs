@@ -4,5 +4,11 @@ internal static class PhysicsComponents
 {
     public static void Register(ComponentRegistry registry)
     {
+        registry.Register<Rigidbody>();
+        registry.Register<BoxCollider>();
+        registry.Register<SphereCollider>();
+        registry.Register<CapsuleCollider>();
+        // The camera casts its rays into the physics, and the scene data names it along with the rest.
+        registry.Register<Camera>();
     }
 }

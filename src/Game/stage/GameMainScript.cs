@@ -1,0 +1,117 @@
+using ReefBounce.Platform;
+
+namespace ReefBounce.Game;
+
+/// <summary>
+/// The level driver of the play scene: sets up the play-scene values, rebuilds the skin catalogue and
+/// loads the stage with the worn skin's creature (and, on levels 1 and 2, the tutorial). When a result
+/// button asks for the next level (mode NEXT) it throws the stage away and loads it again.
+/// </summary>
+public sealed class GameMainScript : Script
+{
+    public const string PLAYER_PREFAB_PATH = "Player/Player";
+    public const string PLAYER_ICON_PATH = "Icon/Player_";
+    private const string TUTORIAL_PREFAB_PATH = "Prefab/Tutorial";
+    private const int SKIN_COUNT = 5;
+
+    /// <summary>Where the creature starts, in the world.</summary>
+    public static readonly System.Numerics.Vector3 PlayerStart = new(0f, 0f, 4.58f);
+
+    public readonly string LEVEL_STAGE_PREFAB = "StagePrefab/Stage";
+
+    /// <summary>The stage currently in the scene.</summary>
+    public GameObject? LevelStage;
+
+    public override void Start()
+    {
+        GlobalDataScript.GameMaxLevel = 10;
+        GlobalDataScript.GameSceneName = "GameMain";
+        var icons = new string[SKIN_COUNT];
+        var prefabs = new string[SKIN_COUNT];
+        for (var i = 0; i < SKIN_COUNT; i++)
+        {
+            icons[i] = PLAYER_ICON_PATH + (i + 1);
+            prefabs[i] = PLAYER_PREFAB_PATH + (i + 1);
+        }
+        GlobalDataScript.InitItems(icons, prefabs);
+        GlobalDataScript.SkinsFlg = true;
+        GlobalDataScript.GameUpProgress = 5;
+        LoadLevelStage();
+    }
+
+    public override void Update()
+    {
+        if (GlobalDataScript.GameMode == GlobalDataScript.E_GAME_MODE.NEXT)
+        {
+            LoadLevelStage();
+            GlobalDataScript.GameMode = GlobalDataScript.E_GAME_MODE.PLAY;
+        }
+    }
+
+    /// <summary>Replaces the current stage with a fresh clone for <see cref="GlobalDataScript.StageNum"/>.</summary>
+    public void LoadLevelStage()
+    {
+        if (LevelStage != null)
+        {
+            Destroy(LevelStage);
+            LevelStage = null;
+        }
+
+        var stage = Resources.Load<Template>(LEVEL_STAGE_PREFAB + GlobalDataScript.StageNum);
+        if (stage == null)
+        {
+            // Past the last stage template every level gets a random stage, kept in StageNum for retries.
+            stage = Resources.Load<Template>(LEVEL_STAGE_PREFAB + GlobalDataScript.RandamLevel());
+        }
+        if (stage == null)
+        {
+            Log.Error($"no stage template for stage {GlobalDataScript.StageNum}");
+            return;
+        }
+        LevelStage = Instantiate(stage);
+        if (LevelStage == null)
+            return;
+
+        var player = LoadPlayer();
+        if (player == null)
+            return;
+
+        if (GlobalDataScript.NowLevel == 1 || GlobalDataScript.NowLevel == 2)
+        {
+            var tutorial = World.Instantiate(Resources.Load<Template>(TUTORIAL_PREFAB_PATH));
+            if (tutorial == null)
+            {
+                Log.Error($"no tutorial template at {TUTORIAL_PREFAB_PATH}");
+                return;
+            }
+            var manager = tutorial.GetComponent<TutorialManager>();
+            if (manager != null)
+                manager._objPlayer = player;
+            tutorial.Transform.SetParent(LevelStage.Transform, worldPositionStays: true);
+        }
+    }
+
+    private GameObject? LoadPlayer()
+    {
+        var item = GlobalDataScript.GetSelectItemObj();
+        if (item == null)
+        {
+            // A worn skin that names no catalogue entry (a hand-edited save): wear the first skin rather than play without a creature.
+            Log.Error($"the worn skin \"{GlobalDataScript.SelectItemKeyName}\" is not in the catalogue; wearing the first skin");
+            item = GlobalDataScript.ItemObjList.Count > 0 ? GlobalDataScript.ItemObjList[0] : null;
+            if (item == null)
+                return null;
+        }
+        var template = Resources.Load<Template>(item.ObjPrefab);
+        if (template == null)
+        {
+            Log.Error($"no player template at {item.ObjPrefab}");
+            return null;
+        }
+        var player = Instantiate(template)!;
+        player.Name = "Player";
+        player.Transform.SetParent(LevelStage!.Transform, worldPositionStays: true);
+        player.Transform.Position = PlayerStart;
+        return player;
+    }
+}

@@ -1,0 +1,20 @@
+using ReefBounce.Platform;
+
+namespace ReefBounce.Game;
+
+/// <summary>The edges of the play area: swimming out while the level is being played fails it.</summary>
+public sealed class OffScreenScript : Script
+{
+    public override void OnTriggerEnter(Collider other)
+    {
+        if (other.GameObject.Tag != "Player")
+            return;
+        if (GlobalDataScript.GameMode != GlobalDataScript.E_GAME_MODE.PLAY)
+            return;
+        Log.Info("画面外");
+        var body = other.GameObject.GetComponent<Rigidbody>();
+        if (body != null)
+            body.IsKinematic = true;
+        GlobalDataScript.GameMode = GlobalDataScript.E_GAME_MODE.FAILED;
+    }
+}

@@ -1,0 +1,114 @@
+using System.Numerics;
+using ReefBounce.Platform;
+using static ReefBounce.Game.GlobalDataScript;
+
+namespace ReefBounce.Game.Tests;
+
+public class LevelLoopTests
+{
+    [Fact]
+    public void A_fresh_start_loads_stage_one_with_skin_one_at_its_start_place_and_the_tutorial()
+    {
+        var play = PlayScene.Start();
+        Assert.Equal("Stage1", play.Stage.Name);
+        var player = play.Stage.Transform.Find("Player")!;
+        Assert.Equal(new Vector3(0, 0, 4.58f), player.Position);
+        Assert.NotNull(play.Stage.GetComponentInChildren<TutorialManager>());
+        Assert.Equal(10, GameMaxLevel);
+        Assert.Equal("GameMain", GameSceneName);
+        Assert.True(SkinsFlg);
+        Assert.Equal(1, play.Store.GetInt("ItemObj1"));
+        Assert.Equal(E_GAME_MODE.PLAY, GameMode);
+    }
+
+    [Theory]
+    [InlineData(2, true)]
+    [InlineData(3, false)]
+    public void Levels_one_and_two_get_the_tutorial(int level, bool tutorial)
+    {
+        var play = PlayScene.Start(new() { ["NowLevel"] = level, ["StageNum"] = level });
+        Assert.Equal(tutorial, play.Stage.GetComponentInChildren<TutorialManager>() != null);
+    }
+
+    [Fact]
+    public void Next_reloads_the_stage_exactly_once_and_leaves_the_mode_play()
+    {
+        var play = PlayScene.Start();
+        var old = play.Stage;
+        var oldPlayer = play.Player;
+        GameMode = E_GAME_MODE.NEXT;
+        play.Host.Step();
+        Assert.Equal(E_GAME_MODE.PLAY, GameMode);
+        Assert.True(old.IsDestroyed);
+        Assert.True(oldPlayer.IsDestroyed);
+        var fresh = play.Stage;
+        Assert.False(fresh.IsDestroyed);
+        play.Host.RunFrames(5);
+        Assert.Same(fresh, play.Stage);
+        Assert.Single(GameObject.FindGameObjectsWithTag("Player"));
+    }
+
+    [Fact]
+    public void The_play_scene_starting_while_next_is_pending_replaces_its_first_stage()
+    {
+        GameSetup.RegisterDefaults();
+        var store = new MemoryPreferenceStore();
+        var host = new HeadlessHost(new RunOptions { Preferences = store, Seed = 1, SystemLanguage = "en" }, "GameMain");
+        GameMode = E_GAME_MODE.NEXT;
+        host.Step();
+        Assert.Equal(E_GAME_MODE.PLAY, GameMode);
+        Assert.Single(GameObject.FindGameObjectsWithTag("Player"));
+    }
+
+    [Fact]
+    public void Level_eleven_draws_a_random_stage_that_survives_a_retry_and_a_restart()
+    {
+        var play = PlayScene.Start(new() { ["NowLevel"] = 10, ["StageNum"] = 10 }, seed: 4);
+        ClearStage();
+        Assert.Equal(11, NowLevel);
+        GameMode = E_GAME_MODE.NEXT;
+        play.Host.Step();
+        var drawn = StageNum;
+        Assert.InRange(drawn, 1, 10);
+        Assert.Equal(drawn, play.Store.GetInt("StageNum"));
+        Assert.Equal("Stage" + drawn, play.Stage.Name);
+
+        GameMode = E_GAME_MODE.NEXT; // retry
+        play.Host.Step();
+        Assert.Equal("Stage" + drawn, play.Stage.Name);
+
+        var restarted = PlayScene.Start(store: play.Store, seed: 99);
+        Assert.Equal(11, NowLevel);
+        Assert.Equal("Stage" + drawn, restarted.Stage.Name);
+    }
+
+    [Fact]
+    public void A_worn_skin_missing_from_the_catalogue_falls_back_to_the_first_skin()
+    {
+        GameSetup.RegisterDefaults();
+        var store = new MemoryPreferenceStore();
+        store.SetString("SelectObj", "itemobj3");
+        var host = new HeadlessHost(new RunOptions { Preferences = store, SystemLanguage = "en" }, "GameMain");
+        host.Step();
+        Assert.NotNull(GameObject.FindWithTag("Player"));
+        Assert.Contains(host.Run.LogBook.Lines(LogLevel.Error), l => l.Contains("itemobj3"));
+    }
+
+    [Fact]
+    public void Every_skin_has_a_player_template_that_loads_with_its_parts()
+    {
+        for (var n = 1; n <= 5; n++)
+        {
+            var play = PlayScene.Start(new() { ["SelectObj"] = "ItemObj" + n, ["ItemObj" + n] = 1 });
+            var body = play.Player;
+            Assert.Equal("Player", body.Transform.Parent!.GameObject.Name);
+            Assert.NotNull(body.GetComponent<Rigidbody>());
+            Assert.NotNull(body.GetComponent<Collider>());
+            Assert.NotNull(body.GetComponent<AudioSource>());
+            Assert.NotNull(body.Transform.Parent.GameObject.GetComponent<AnimationPlayer>());
+            Assert.NotNull(GameObject.FindWithTag("PlayerFishingNet"));
+            Assert.False(body.SwimBGM!.ActiveSelf);
+            Assert.True(Vector3.Distance(new Vector3(0, 0, 1), -body.Transform.Up) < 1e-4f, "the creature must face the stage");
+        }
+    }
+}
