@@ -11,4 +11,7 @@ public sealed class Image : Behaviour
 
     /// <summary>Scene data: 0..1, the share of the image that is shown.</summary>
     public float FillAmount = 1f;
+
+    /// <summary>Scene data: rounded corners, in canvas units (images without a sprite are drawn as rounded rectangles).</summary>
+    public float CornerRadius;
 }

@@ -3,6 +3,12 @@ namespace ReefBounce.Platform;
 /// <summary>A slider of the UI. Its value always lies within its minimum and maximum; changing them clamps it again.</summary>
 public sealed class Slider : Behaviour
 {
+    /// <summary>Scene data: the image that fills the slider from its left edge, as wide as the value's share.</summary>
+    public Image? FillImage;
+
+    /// <summary>Scene data: the colour of the slider's track.</summary>
+    public Color BackgroundColor = new(0f, 0f, 0f, 0.35f);
+
     private float _min;
     private float _max = 1f;
     private float _value;

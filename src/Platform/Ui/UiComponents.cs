@@ -7,5 +7,7 @@ internal static class UiComponents
         registry.Register<TextLabel>();
         registry.Register<Image>();
         registry.Register<Slider>();
+        registry.Register<UiRect>();
+        registry.Register<Canvas>();
     }
 }
