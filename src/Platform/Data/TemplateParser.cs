@@ -21,6 +21,7 @@ public sealed class TemplateParser
 
     private readonly ResourceStore _store;
     private string _file = "";
+    private JsonData _json = new("");
 
     public TemplateParser(ResourceStore store)
     {
@@ -30,12 +31,13 @@ public sealed class TemplateParser
     public Template ParseTemplate(string path, string file, string json)
     {
         _file = file;
+        _json = new JsonData(file);
         _parsing ??= new HashSet<string>(StringComparer.Ordinal);
         if (!_parsing.Add(path))
             throw new SceneDataException(file, "$", $"template {path} contains itself");
         try
         {
-            using var doc = Parse(json);
+            using var doc = _json.Parse(json);
             var root = ParseNode(doc.RootElement, "$");
             var template = new Template(path, root);
             CheckReferences(root, root, "$");
@@ -50,7 +52,8 @@ public sealed class TemplateParser
     public SceneDef ParseScene(string name, string file, string json)
     {
         _file = file;
-        using var doc = Parse(json);
+        _json = new JsonData(file);
+        using var doc = _json.Parse(json);
         var top = doc.RootElement;
         if (top.ValueKind != JsonValueKind.Object)
             throw Error("$", "a scene file must hold an object with \"objects\"");
@@ -73,18 +76,6 @@ public sealed class TemplateParser
         return new SceneDef(name, file, roots);
     }
 
-    private JsonDocument Parse(string json)
-    {
-        try
-        {
-            return JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException e)
-        {
-            throw Error($"line {(e.LineNumber ?? 0) + 1}, column {(e.BytePositionInLine ?? 0) + 1}", "not valid JSON: " + FirstSentence(e.Message));
-        }
-    }
-
     private NodeDef ParseNode(JsonElement e, string place)
     {
         if (e.ValueKind != JsonValueKind.Object)
@@ -97,7 +88,7 @@ public sealed class TemplateParser
         var node = new NodeDef { File = _file, Place = place };
         if (e.TryGetProperty("template", out var t))
         {
-            var path = String(t, place + ".template");
+            var path = _json.String(t, place + ".template");
             if (!AssetPaths.IsSafeRelative(path))
                 throw Error(place + ".template", $"\"{path}\" is not a resource path");
             var nested = _store.Load<Template>(path);
@@ -110,19 +101,19 @@ public sealed class TemplateParser
             throw Error(place + ".set", "\"set\" belongs to an instance of a template (\"template\": path)");
         }
         if (e.TryGetProperty("name", out var name))
-            node.Name = String(name, place + ".name");
+            node.Name = _json.String(name, place + ".name");
         if (e.TryGetProperty("tag", out var tag))
-            node.Tag = String(tag, place + ".tag");
+            node.Tag = _json.String(tag, place + ".tag");
         if (e.TryGetProperty("layer", out var layer))
-            node.Layer = Int(layer, place + ".layer");
+            node.Layer = _json.Int(layer, place + ".layer");
         if (e.TryGetProperty("active", out var active))
-            node.Active = Bool(active, place + ".active");
+            node.Active = _json.Bool(active, place + ".active");
         if (e.TryGetProperty("position", out var pos))
-            node.Position = Vector3Of(pos, place + ".position");
+            node.Position = _json.Vector3(pos, place + ".position");
         if (e.TryGetProperty("rotation", out var rot))
-            node.Rotation = Rotation.Euler(Vector3Of(rot, place + ".rotation"));
+            node.Rotation = Rotation.Euler(_json.Vector3(rot, place + ".rotation"));
         if (e.TryGetProperty("scale", out var scale))
-            node.Scale = Vector3Of(scale, place + ".scale");
+            node.Scale = _json.Vector3(scale, place + ".scale");
         if (e.TryGetProperty("components", out var comps))
         {
             if (comps.ValueKind != JsonValueKind.Array)
@@ -158,7 +149,7 @@ public sealed class TemplateParser
                 continue;
             if (p.Name == "enabled")
             {
-                def.Enabled = Bool(p.Value, $"{place}.enabled");
+                def.Enabled = _json.Bool(p.Value, $"{place}.enabled");
                 continue;
             }
             def.Fields.Add(ParseField(type, p, $"{place}.{p.Name}"));
@@ -190,7 +181,7 @@ public sealed class TemplateParser
             foreach (var p in entry.Value.EnumerateObject())
             {
                 if (p.Name == "enabled")
-                    ov.Enabled = Bool(p.Value, $"{entryPlace}.enabled");
+                    ov.Enabled = _json.Bool(p.Value, $"{entryPlace}.enabled");
                 else
                     ov.Fields.Add(ParseField(type, p, $"{entryPlace}.{p.Name}"));
             }
@@ -213,25 +204,25 @@ public sealed class TemplateParser
             return new ConstValue(null);
         }
         if (type == typeof(int))
-            return new ConstValue(Int(v, place));
+            return new ConstValue(_json.Int(v, place));
         if (type == typeof(long))
         {
             if (v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out var l))
                 return new ConstValue(l);
-            throw Error(place, $"expected a whole number, found {Show(v)}");
+            throw Error(place, $"expected a whole number, found {JsonData.Show(v)}");
         }
         if (type == typeof(float))
-            return new ConstValue(Float(v, place));
+            return new ConstValue(_json.Float(v, place));
         if (type == typeof(double))
-            return new ConstValue((double)Float(v, place));
+            return new ConstValue((double)_json.Float(v, place));
         if (type == typeof(bool))
-            return new ConstValue(Bool(v, place));
+            return new ConstValue(_json.Bool(v, place));
         if (type == typeof(string))
-            return new ConstValue(String(v, place));
+            return new ConstValue(_json.String(v, place));
         if (type.IsEnum)
         {
             // A flags enum takes several names: "FreezePositionY, FreezeRotation".
-            var s = String(v, place);
+            var s = _json.String(v, place);
             var flags = type.GetCustomAttribute<FlagsAttribute>() != null;
             var names = flags ? s.Split(',', StringSplitOptions.TrimEntries) : new[] { s };
             foreach (var n in names)
@@ -242,22 +233,22 @@ public sealed class TemplateParser
             return new ConstValue(Enum.Parse(type, string.Join(", ", names)));
         }
         if (type == typeof(Vector3))
-            return new ConstValue(Vector3Of(v, place));
+            return new ConstValue(_json.Vector3(v, place));
         if (type == typeof(Vector2))
         {
-            var f = Floats(v, place, 2, 2);
+            var f = _json.Floats(v, place, 2, 2);
             return new ConstValue(new Vector2(f[0], f[1]));
         }
         if (type == typeof(Quaternion))
-            return new ConstValue(Rotation.Euler(Vector3Of(v, place)));
+            return new ConstValue(Rotation.Euler(_json.Vector3(v, place)));
         if (type == typeof(Color))
         {
-            var f = Floats(v, place, 3, 4);
+            var f = _json.Floats(v, place, 3, 4);
             return new ConstValue(new Color(f[0], f[1], f[2], f.Length > 3 ? f[3] : 1f));
         }
         if (typeof(Asset).IsAssignableFrom(type))
         {
-            var path = String(v, place);
+            var path = _json.String(v, place);
             if (!AssetPaths.IsSafeRelative(path))
                 throw Error(place, $"\"{path}\" is not a resource path");
             if (!_store.Exists(type, path))
@@ -267,7 +258,7 @@ public sealed class TemplateParser
         if (type == typeof(GameObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type))
         {
             if (v.ValueKind != JsonValueKind.Object || !v.TryGetProperty("ref", out var r) || r.ValueKind != JsonValueKind.String)
-                throw Error(place, $"expected {{\"ref\": \"path/in/this/file\"}} for a {type.Name}, found {Show(v)}");
+                throw Error(place, $"expected {{\"ref\": \"path/in/this/file\"}} for a {type.Name}, found {JsonData.Show(v)}");
             return new RefValue(r.GetString()!, type, _file, place);
         }
         if (type == typeof(ControlHandler))
@@ -276,7 +267,7 @@ public sealed class TemplateParser
         {
             var element = type.IsArray ? type.GetElementType()! : type.GetGenericArguments()[0];
             if (v.ValueKind != JsonValueKind.Array)
-                throw Error(place, $"expected an array, found {Show(v)}");
+                throw Error(place, $"expected an array, found {JsonData.Show(v)}");
             var items = new List<ValueDef>();
             var i = 0;
             foreach (var item in v.EnumerateArray())
@@ -348,62 +339,7 @@ public sealed class TemplateParser
     private ComponentType FindType(string name, string place) =>
         _store.Registry.Find(name) ?? throw Error(place, $"unknown component type \"{name}\"");
 
-    private SceneDataException Error(string place, string problem) => new(_file, place, problem);
-
-    private string String(JsonElement v, string place) =>
-        v.ValueKind == JsonValueKind.String ? v.GetString()! : throw Error(place, $"expected a text, found {Show(v)}");
-
-    private bool Bool(JsonElement v, string place) => v.ValueKind switch
-    {
-        JsonValueKind.True => true,
-        JsonValueKind.False => false,
-        _ => throw Error(place, $"expected true or false, found {Show(v)}"),
-    };
-
-    private int Int(JsonElement v, string place) =>
-        v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i : throw Error(place, $"expected a whole number, found {Show(v)}");
-
-    private float Float(JsonElement v, string place)
-    {
-        if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var d) && double.IsFinite(d))
-            return (float)d;
-        throw Error(place, $"expected a number, found {Show(v)}");
-    }
-
-    private Vector3 Vector3Of(JsonElement v, string place)
-    {
-        var f = Floats(v, place, 3, 3);
-        return new Vector3(f[0], f[1], f[2]);
-    }
-
-    private float[] Floats(JsonElement v, string place, int min, int max)
-    {
-        if (v.ValueKind != JsonValueKind.Array)
-            throw Error(place, $"expected [{(min == max ? min.ToString() : $"{min} or {max}")} numbers], found {Show(v)}");
-        var n = v.GetArrayLength();
-        if (n < min || n > max)
-            throw Error(place, $"expected {(min == max ? min.ToString() : $"{min} or {max}")} numbers, found {n}");
-        var result = new float[n];
-        var i = 0;
-        foreach (var item in v.EnumerateArray())
-        {
-            result[i] = Float(item, $"{place}[{i}]");
-            i++;
-        }
-        return result;
-    }
-
-    private static string Show(JsonElement v)
-    {
-        var text = v.GetRawText();
-        return text.Length > 40 ? text[..40] + "…" : text;
-    }
+    private SceneDataException Error(string place, string problem) => _json.Error(place, problem);
 
     private static string TypeName(Type t) => t.Name;
-
-    private static string FirstSentence(string message)
-    {
-        var i = message.IndexOf(". ", StringComparison.Ordinal);
-        return i < 0 ? message : message[..(i + 1)];
-    }
 }

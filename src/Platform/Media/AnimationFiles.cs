@@ -67,12 +67,12 @@ internal static class AnimationFiles
     /// <summary>Internal for the tests, which read text without a file.</summary>
     internal sealed class Reader
     {
-        private readonly string _file;
+        private readonly JsonData _json;
         private readonly ResourceStore? _store;
 
         public Reader(string file, ResourceStore? store)
         {
-            _file = file;
+            _json = new JsonData(file);
             _store = store;
         }
 
@@ -89,7 +89,7 @@ internal static class AnimationFiles
                 Object(ps, "$.parameters", "\"parameters\" must map names to true or false");
                 foreach (var p in ps.EnumerateObject())
                 {
-                    if (!parameters.TryAdd(p.Name, Bool(p.Value, $"$.parameters.{p.Name}")))
+                    if (!parameters.TryAdd(p.Name, _json.Bool(p.Value, $"$.parameters.{p.Name}")))
                         throw Error($"$.parameters.{p.Name}", $"the parameter {p.Name} is there twice");
                 }
             }
@@ -113,7 +113,7 @@ internal static class AnimationFiles
             string? defaultState = null;
             if (top.TryGetProperty("default", out var d))
             {
-                defaultState = String(d, "$.default");
+                defaultState = _json.String(d, "$.default");
                 if (states.All(s => s.Name != defaultState))
                     throw Error("$.default", $"there is no state \"{defaultState}\" (the states are {string.Join(", ", states.Select(s => s.Name))})");
             }
@@ -149,17 +149,17 @@ internal static class AnimationFiles
             }
             else
             {
-                var clipPath = String(c, place + ".clip");
+                var clipPath = _json.String(c, place + ".clip");
                 if (!AssetPaths.IsSafeRelative(clipPath))
                     throw Error(place + ".clip", $"\"{clipPath}\" is not a resource path");
                 clip = _store?.Load<AnimationClip>(clipPath)
                     ?? throw Error(place + ".clip", $"no clip at \"{clipPath}\" (a {ClipExtension} file; or it does not load: see the error above)");
             }
-            var loop = e.TryGetProperty("loop", out var l) && Bool(l, place + ".loop");
+            var loop = e.TryGetProperty("loop", out var l) && _json.Bool(l, place + ".loop");
             var speed = 1f;
             if (e.TryGetProperty("speed", out var sp))
             {
-                speed = Float(sp, place + ".speed");
+                speed = _json.Float(sp, place + ".speed");
                 if (speed < 0f)
                     throw Error(place + ".speed", $"a speed cannot be below 0, found {speed}");
             }
@@ -174,13 +174,13 @@ internal static class AnimationFiles
                 throw Error(place, "a transition needs \"from\" (a state, or \"*\" for any state)");
             if (!e.TryGetProperty("to", out var t))
                 throw Error(place, "a transition needs \"to\"");
-            var from = String(f, place + ".from");
-            var to = String(t, place + ".to");
+            var from = _json.String(f, place + ".from");
+            var to = _json.String(t, place + ".to");
             if (from != "*" && states.All(s => s.Name != from))
                 throw Error(place + ".from", $"there is no state \"{from}\"");
             if (states.All(s => s.Name != to))
                 throw Error(place + ".to", $"there is no state \"{to}\"");
-            var atEnd = e.TryGetProperty("atEnd", out var a) && Bool(a, place + ".atEnd");
+            var atEnd = e.TryGetProperty("atEnd", out var a) && _json.Bool(a, place + ".atEnd");
             var when = new Dictionary<string, bool>(StringComparer.Ordinal);
             if (e.TryGetProperty("when", out var w))
             {
@@ -189,7 +189,7 @@ internal static class AnimationFiles
                 {
                     if (!parameters.ContainsKey(p.Name))
                         throw Error($"{place}.when.{p.Name}", $"there is no parameter \"{p.Name}\" (declare it under \"parameters\")");
-                    when[p.Name] = Bool(p.Value, $"{place}.when.{p.Name}");
+                    when[p.Name] = _json.Bool(p.Value, $"{place}.when.{p.Name}");
                 }
             }
             if (!atEnd && when.Count == 0)
@@ -219,7 +219,7 @@ internal static class AnimationFiles
             float length;
             if (e.TryGetProperty("length", out var l))
             {
-                length = Float(l, place + ".length");
+                length = _json.Float(l, place + ".length");
                 if (length <= 0f)
                     throw Error(place + ".length", $"a clip must last longer than 0 seconds, found {length}");
                 if (lastKey > length)
@@ -238,12 +238,12 @@ internal static class AnimationFiles
         {
             Object(e, place, "a track must be an object with \"property\" and \"keys\"");
             CheckKeys(e, place, TrackKeys);
-            var path = e.TryGetProperty("path", out var p) ? String(p, place + ".path") : "";
+            var path = e.TryGetProperty("path", out var p) ? _json.String(p, place + ".path") : "";
             if (path.Length > 0 && (path.StartsWith('/') || path.EndsWith('/') || path.Contains("//")))
                 throw Error(place + ".path", $"\"{path}\" is not a path of child names (\"\" is the animated object itself)");
             if (!e.TryGetProperty("property", out var pr))
                 throw Error(place, "a track needs \"property\"");
-            var propertyName = String(pr, place + ".property");
+            var propertyName = _json.String(pr, place + ".property");
             if (!PropertyNames.TryGetValue(propertyName, out var property))
                 throw Error(place + ".property", $"\"{propertyName}\" is not a property a clip can drive (one of {string.Join(", ", PropertyNames.Keys)})");
             if (!e.TryGetProperty("keys", out var ks))
@@ -261,7 +261,7 @@ internal static class AnimationFiles
                     throw Error(keyPlace, "a key needs \"time\"");
                 if (!k.TryGetProperty("value", out var v))
                     throw Error(keyPlace, "a key needs \"value\"");
-                var time = Float(t, keyPlace + ".time");
+                var time = _json.Float(t, keyPlace + ".time");
                 if (time < 0f)
                     throw Error(keyPlace + ".time", $"a key cannot lie before 0 s, found {time}");
                 if (keys.Count > 0 && time < keys[^1].Time)
@@ -276,15 +276,15 @@ internal static class AnimationFiles
             switch (property)
             {
                 case AnimatedProperty.Active:
-                    return new Vector4(Bool(v, place) ? 1f : 0f, 0f, 0f, 0f);
+                    return new Vector4(_json.Bool(v, place) ? 1f : 0f, 0f, 0f, 0f);
                 case AnimatedProperty.Color:
                 {
-                    var f = Floats(v, place, 3, 4);
+                    var f = _json.Floats(v, place, 3, 4);
                     return new Vector4(f[0], f[1], f[2], f.Length > 3 ? f[3] : 1f);
                 }
                 default:
                 {
-                    var f = Floats(v, place, 3, 3);
+                    var f = _json.Floats(v, place, 3, 3);
                     return new Vector4(f[0], f[1], f[2], 0f);
                 }
             }
@@ -310,56 +310,8 @@ internal static class AnimationFiles
                 throw Error(place, problem);
         }
 
-        private void CheckKeys(JsonElement e, string place, string[] known)
-        {
-            foreach (var p in e.EnumerateObject())
-            {
-                if (Array.IndexOf(known, p.Name) < 0)
-                    throw Error($"{place}.{p.Name}", $"unknown key \"{p.Name}\" (here: {string.Join(", ", known.Where(k => k != "$comment"))})");
-            }
-        }
+        private void CheckKeys(JsonElement e, string place, string[] known) => _json.CheckKeys(e, place, known);
 
-        private string String(JsonElement v, string place) =>
-            v.ValueKind == JsonValueKind.String ? v.GetString()! : throw Error(place, $"expected a text, found {Show(v)}");
-
-        private bool Bool(JsonElement v, string place) => v.ValueKind switch
-        {
-            JsonValueKind.True => true,
-            JsonValueKind.False => false,
-            _ => throw Error(place, $"expected true or false, found {Show(v)}"),
-        };
-
-        private float Float(JsonElement v, string place)
-        {
-            if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var d) && double.IsFinite(d) && Math.Abs(d) <= float.MaxValue)
-                return (float)d;
-            throw Error(place, $"expected a number, found {Show(v)}");
-        }
-
-        private float[] Floats(JsonElement v, string place, int min, int max)
-        {
-            var wanted = min == max ? $"{min}" : $"{min} or {max}";
-            if (v.ValueKind != JsonValueKind.Array)
-                throw Error(place, $"expected [{wanted} numbers], found {Show(v)}");
-            var n = v.GetArrayLength();
-            if (n < min || n > max)
-                throw Error(place, $"expected {wanted} numbers, found {n}");
-            var result = new float[n];
-            var i = 0;
-            foreach (var item in v.EnumerateArray())
-            {
-                result[i] = Float(item, $"{place}[{i}]");
-                i++;
-            }
-            return result;
-        }
-
-        private static string Show(JsonElement v)
-        {
-            var text = v.GetRawText();
-            return text.Length > 40 ? text[..40] + "…" : text;
-        }
-
-        private SceneDataException Error(string place, string problem) => new(_file, place, problem);
+        private SceneDataException Error(string place, string problem) => _json.Error(place, problem);
     }
 }
