@@ -30,6 +30,21 @@ internal sealed class GameRun
         int seed = 1,
         MemoryPreferenceStore? store = null)
     {
+        store = Preset(store, preset);
+        var run = Run.Start(new RunOptions
+        {
+            Preferences = store,
+            SystemLanguage = language,
+            Seed = seed,
+            AssetsRoot = assetsRoot,
+            LogBook = new LogBook(),
+        });
+        return new GameRun(run, store);
+    }
+
+    /// <summary>A store (new, or the given one) holding the preset values, with its write journal cleared.</summary>
+    public static MemoryPreferenceStore Preset(MemoryPreferenceStore? store, Dictionary<string, object>? preset)
+    {
         store ??= new MemoryPreferenceStore();
         foreach (var (key, value) in preset ?? new Dictionary<string, object>())
         {
@@ -41,15 +56,7 @@ internal sealed class GameRun
             }
         }
         store.Writes.Clear();
-        var run = Run.Start(new RunOptions
-        {
-            Preferences = store,
-            SystemLanguage = language,
-            Seed = seed,
-            AssetsRoot = assetsRoot,
-            LogBook = new LogBook(),
-        });
-        return new GameRun(run, store);
+        return store;
     }
 
     public int? StoredInt(string key) => Store.Snapshot().TryGetValue(key, out var v) ? (int)v : null;

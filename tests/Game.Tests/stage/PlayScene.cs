@@ -24,15 +24,7 @@ internal sealed class PlayScene
     public static PlayScene Start(Dictionary<string, object>? preset = null, MemoryPreferenceStore? store = null, int seed = 1)
     {
         GameSetup.RegisterDefaults();
-        store ??= new MemoryPreferenceStore();
-        foreach (var (key, value) in preset ?? new Dictionary<string, object>())
-        {
-            if (value is int i)
-                store.SetInt(key, i);
-            else
-                store.SetString(key, (string)value);
-        }
-        store.Writes.Clear();
+        store = GameRun.Preset(store, preset);
         var host = new HeadlessHost(new RunOptions { Preferences = store, Seed = seed, SystemLanguage = "en-US", LogBook = new LogBook() }, "GameMain");
         host.Step();
         var scene = new PlayScene(host, store);
