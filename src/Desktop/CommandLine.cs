@@ -5,16 +5,46 @@ namespace ReefBounce.Desktop;
 /// <summary>The program's command-line flags.</summary>
 public sealed class CommandLine
 {
+    /// <summary>The window's size when no --window is given (portrait, half of the canvas).</summary>
+    public const int DefaultWindowWidth = 540;
+    public const int DefaultWindowHeight = 960;
+
+    /// <summary>The smallest window the game can be shrunk to (and the smallest --window it takes).</summary>
+    public const int MinWindowWidth = 240;
+    public const int MinWindowHeight = 320;
+
+    /// <summary>The largest --window it takes, in either direction.</summary>
+    public const int MaxWindowSide = 16384;
+
+    /// <summary>Frames a headless run makes when --frames is not given.</summary>
+    public const int DefaultHeadlessFrames = 60;
+
+    /// <summary>Frames a --screenshot run makes when --frames is not given.</summary>
+    public const int DefaultScreenshotFrames = 120;
+
     public const string Usage = """
         Usage: ReefBounce [options]
 
-          --data-dir DIR   keep the saved game and the log in DIR
-                           (default: $XDG_DATA_HOME/ReefBounce or ~/.local/share/ReefBounce)
-          --lang ja|en     play in Japanese or English (default: the system language)
-          --seed N         seed the random numbers (repeatable runs)
-          --frames N       run N frames and exit
-          --verbose        also log the per-frame debug lines
-          --help           show this text
+          --data-dir DIR       keep the saved game and the log in DIR
+                               (default: $XDG_DATA_HOME/ReefBounce or ~/.local/share/ReefBounce)
+          --lang ja|en         play in Japanese or English (default: the system language)
+          --seed N             seed the random numbers (repeatable runs)
+          --window WxH         the window's size in pixels (default 540x960, at least 240x320)
+          --frames N           run N frames and exit
+          --screenshot FILE    save a PNG of the window after the last frame and exit
+                               (with --frames N; 120 frames when it is not given)
+          --bench-frames N     run N frames as fast as they go, then print the mean and
+                               99th percentile of the update and the draw time
+          --autoplay N         tap the creature at frame N (scripted launches, screenshots)
+          --headless           no window, no sound: run --frames frames (default 60) and
+                               print a summary
+          --check-image FILE   say whether a PNG shows a picture (not blank, not one colour);
+                               exit 0 if it does, 1 if not
+          --msaa on|off        4x multisampled edges (default on; off trades smooth edges for speed on software GL)
+          --verbose            also log the per-frame debug lines
+          --help               show this text
+
+        Keys: F11 or Alt+Enter toggle full screen; Esc or closing the window saves and quits.
         """;
 
     public string? DataDir { get; private set; }
@@ -22,29 +52,47 @@ public sealed class CommandLine
     public int? Seed { get; private set; }
     public int? Frames { get; private set; }
     public bool Verbose { get; private set; }
-    public bool Help { get; private set; }
 
-    /// <summary>Reads the flags; a flag that is unknown or lacks its value is an error with a message.</summary>
+    /// <summary>Draw with 4x multisampling (on unless --msaa off).</summary>
+    public bool Msaa { get; private set; } = true;
+    public bool Help { get; private set; }
+    public bool Headless { get; private set; }
+    public int? WindowWidth { get; private set; }
+    public int? WindowHeight { get; private set; }
+    public string? Screenshot { get; private set; }
+    public int? BenchFrames { get; private set; }
+    public int? AutoplayFrame { get; private set; }
+    public string? CheckImage { get; private set; }
+
+    /// <summary>The frames the run makes before it ends by itself, or null for an interactive run.</summary>
+    public int? FramesToRun => BenchFrames ?? Frames ?? (Screenshot != null ? DefaultScreenshotFrames : Headless ? DefaultHeadlessFrames : null);
+
+    /// <summary>Reads the flags; a flag that is unknown, lacks its value or has a bad one is an error with a message.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args, out string? error)
     {
         var result = new CommandLine();
         error = null;
-        for (var i = 0; i < args.Count; i++)
+        for (var i = 0; i < args.Count && error == null; i++)
         {
             var arg = args[i];
-            string? Value()
-            {
-                if (i + 1 >= args.Count)
-                    return null;
-                return args[++i];
-            }
+            string? Value() => i + 1 < args.Count ? args[++i] : null;
             switch (arg)
             {
                 case "--help" or "-h":
                     result.Help = true;
                     break;
+                case "--msaa":
+                    var msaa = Value();
+                    if (msaa is "on" or "off")
+                        result.Msaa = msaa == "on";
+                    else
+                        error = $"--msaa takes on or off, not \"{msaa}\"";
+                    break;
                 case "--verbose":
                     result.Verbose = true;
+                    break;
+                case "--headless":
+                    result.Headless = true;
                     break;
                 case "--data-dir":
                     result.DataDir = Value();
@@ -56,28 +104,118 @@ public sealed class CommandLine
                     if (lang is "ja" or "en")
                         result.Language = lang;
                     else
-                        error = $"--lang takes ja or en, not \"{lang}\"";
+                        error = lang == null ? "--lang needs ja or en" : $"--lang takes ja or en, not \"{lang}\"";
                     break;
                 case "--seed":
-                    if (int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
+                    if (TryInt(Value(), out var seed))
                         result.Seed = seed;
                     else
                         error = "--seed needs a whole number";
                     break;
                 case "--frames":
-                    if (int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var frames) && frames >= 0)
+                    if (TryInt(Value(), out var frames) && frames >= 0)
                         result.Frames = frames;
                     else
                         error = "--frames needs a whole number of frames, 0 or more";
+                    break;
+                case "--bench-frames":
+                    if (TryInt(Value(), out var bench) && bench >= 1)
+                        result.BenchFrames = bench;
+                    else
+                        error = "--bench-frames needs a whole number of frames, 1 or more";
+                    break;
+                case "--autoplay":
+                    if (TryInt(Value(), out var at) && at >= 1)
+                        result.AutoplayFrame = at;
+                    else
+                        error = "--autoplay needs the frame to tap at, 1 or more";
+                    break;
+                case "--window":
+                    var size = Value();
+                    if (TryWindowSize(size, out var w, out var h, out var sizeError))
+                    {
+                        result.WindowWidth = w;
+                        result.WindowHeight = h;
+                    }
+                    else
+                    {
+                        error = sizeError;
+                    }
+                    break;
+                case "--screenshot":
+                    var shot = Value();
+                    if (string.IsNullOrWhiteSpace(shot))
+                        error = "--screenshot needs a file name ending in .png";
+                    else if (!shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                        error = $"--screenshot writes PNG files: \"{shot}\" does not end in .png";
+                    else
+                        result.Screenshot = shot;
+                    break;
+                case "--check-image":
+                    result.CheckImage = Value();
+                    if (string.IsNullOrWhiteSpace(result.CheckImage))
+                        error = "--check-image needs a PNG file";
                     break;
                 default:
                     error = $"unknown option \"{arg}\"";
                     break;
             }
-            if (error != null)
-                return result;
         }
+        if (error == null)
+            error = result.Conflicts();
         return result;
+    }
+
+    /// <summary>Flags that make no sense together.</summary>
+    private string? Conflicts()
+    {
+        if (Headless)
+        {
+            if (Screenshot != null)
+                return "--screenshot needs the window: leave out --headless";
+            if (WindowWidth != null)
+                return "--window has no effect with --headless";
+            if (AutoplayFrame != null)
+                return "--autoplay taps through the window: leave out --headless";
+        }
+        if (Screenshot != null && Frames == 0)
+            return "--screenshot needs at least one frame (--frames 1 or more)";
+        if (BenchFrames != null && Frames != null)
+            return "--bench-frames already says how many frames to run: leave out --frames";
+        if (BenchFrames != null && Screenshot != null)
+            return "--bench-frames and --screenshot do not go together";
+        if (AutoplayFrame is int tap && FramesToRun is int last && tap > last)
+            return $"--autoplay {tap} comes after the run's last frame ({last})";
+        return null;
+    }
+
+    private static bool TryInt(string? text, out int value) =>
+        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+
+    /// <summary>Reads "WxH" (an x or X between two whole numbers) within the window limits.</summary>
+    public static bool TryWindowSize(string? text, out int width, out int height, out string? error)
+    {
+        width = height = 0;
+        error = null;
+        var parts = text?.Split('x', 'X');
+        if (parts is not { Length: 2 }
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height))
+        {
+            error = $"--window takes WIDTHxHEIGHT in pixels, such as 540x960, not \"{text}\"";
+            return false;
+        }
+        if (width < MinWindowWidth || height < MinWindowHeight)
+        {
+            error = $"--window {width}x{height} is too small: at least {MinWindowWidth}x{MinWindowHeight}";
+            return false;
+        }
+        if (width > MaxWindowSide || height > MaxWindowSide)
+        {
+            error = $"--window {width}x{height} is too large: at most {MaxWindowSide} in either direction";
+            return false;
+        }
+        return true;
     }
 
     /// <summary>The language tag the run reports as the system language, or null for the real one.</summary>

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
 using ReefBounce.Game;
 using ReefBounce.Platform;
 
@@ -9,15 +11,13 @@ public static class Program
     /// <summary>The scene a new run starts in.</summary>
     public const string FirstScene = "GameMain";
 
-    private const int HeadlessFrames = 60;
-
     public static int Main(string[] args)
     {
         var options = CommandLine.Parse(args, out var error);
         if (error != null)
         {
             Console.Error.WriteLine("ReefBounce: " + error);
-            Console.Error.WriteLine(CommandLine.Usage);
+            Console.Error.WriteLine("Try --help for the list of options.");
             return 2;
         }
         if (options.Help)
@@ -25,6 +25,8 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.CheckImage != null)
+            return CheckImage(options.CheckImage);
 
         var started = Stopwatch.StartNew();
         string dataDir;
@@ -56,19 +58,73 @@ public static class Program
         };
         var assets = AssetPaths.FindAssetsRoot();
         var firstScene = File.Exists(Path.Combine(assets, "Scenes", FirstScene + ".json")) ? FirstScene : null;
-        var host = new HeadlessHost(run, firstScene);
         log.Write(LogLevel.Info, $"ReefBounce {GlobalDataScript.FRAMEWORK_VER}: data in {dataDir}, assets in {assets}");
 
-        var frames = options.Frames ?? HeadlessFrames;
-        host.RunFrames(frames);
+        if (!options.Headless)
+            return new WindowHost(options, run, log, assets, firstScene).Run();
+        return RunHeadless(options, run, firstScene, started);
+    }
+
+    /// <summary>No window, no sound: a fixed frame time, then a summary of the saved progress (CI and tools use it).</summary>
+    private static int RunHeadless(CommandLine options, RunOptions run, string? firstScene, Stopwatch started)
+    {
+        var host = new HeadlessHost(run, firstScene);
+        var frames = options.FramesToRun ?? CommandLine.DefaultHeadlessFrames;
+        var times = new FrameStats();
+        for (var i = 0; i < frames; i++)
+        {
+            var t0 = Stopwatch.GetTimestamp();
+            host.Step();
+            times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        }
 
         Console.WriteLine($"ran {frames} frames of scene \"{host.Scene.Name}\" in {started.Elapsed.TotalMilliseconds:F0} ms");
+        if (options.BenchFrames != null)
+            Console.WriteLine(times.Describe("update"));
         Console.WriteLine($"saved progress: level {GlobalDataScript.NowLevel}, stage {GlobalDataScript.StageNum}, coins {GlobalDataScript.CoinCount}, " +
                           $"stars {GlobalDataScript.StarCount}, progress {GlobalDataScript.GameProgress}, skin {GlobalDataScript.SelectItemKeyName}");
         Console.WriteLine($"language: {(LanguageScript.LanguageNo == LanguageScript.SYSTEM_LANGUAGE_JP ? "Japanese" : "English")}; " +
                           $"review prompt: {LanguageScript.GetStr(LanguageScript.eDISPLAY_NO.REVIEW_MESSAGE).Replace('\n', ' ')}");
         host.Host.Shutdown();
         return 0;
+    }
+
+    /// <summary>--check-image: 0 when the PNG shows a picture, 1 when it is blank or one colour (or unreadable).</summary>
+    private static int CheckImage(string path)
+    {
+        if (!File.Exists(path))
+        {
+            Console.Error.WriteLine($"ReefBounce: no image at {path}");
+            return 1;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var image = Raylib.LoadImage(path);
+        if (image.Width <= 0 || image.Height <= 0)
+        {
+            Console.Error.WriteLine($"ReefBounce: {path} is not an image");
+            return 1;
+        }
+        try
+        {
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var bytes = new byte[image.Width * image.Height * 4];
+            unsafe
+            {
+                Marshal.Copy((nint)image.Data, bytes, 0, bytes.Length);
+            }
+            var verdict = ImageCheck.Judge(bytes, image.Width, image.Height);
+            if (verdict != null)
+            {
+                Console.Error.WriteLine($"{path} ({image.Width}x{image.Height}): {verdict}");
+                return 1;
+            }
+            Console.WriteLine($"{path} ({image.Width}x{image.Height}): a picture");
+            return 0;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 
     private static StreamWriter? OpenLog(string path)

@@ -8,5 +8,6 @@ internal static class MediaComponents
         registry.Register<AnimationPlayer>();
         registry.Register<AudioSource>();
         registry.Register<ParticleEffect>();
+        registry.Register<MeshRenderer>();
     }
 }

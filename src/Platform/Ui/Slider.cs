@@ -9,6 +9,9 @@ public sealed class Slider : Behaviour
     /// <summary>Scene data: the colour of the slider's track.</summary>
     public Color BackgroundColor = new(0f, 0f, 0f, 0.35f);
 
+    /// <summary>Scene data: rounded corners of the track, in canvas units.</summary>
+    public float CornerRadius;
+
     private float _min;
     private float _max = 1f;
     private float _value;

@@ -1,0 +1,81 @@
+using System.Numerics;
+using ReefBounce.Platform;
+
+namespace ReefBounce.Desktop;
+
+/// <summary>
+/// Turns what the window reports after each poll of its events (was the primary button pressed, released,
+/// is it held, where is the pointer) into one <see cref="FrameInput"/> per game frame.
+/// Everything that happened since the last frame counts: a press and a release seen in the same frame give
+/// both flags (a quick tap), and a change of the held state whose edge the window missed still gives the edge,
+/// so the game never sees a pointer that stays held after the button went up. The keys pressed and the text typed
+/// since the last frame go with it.
+/// </summary>
+public sealed class InputCollector
+{
+    private bool _down;
+    private bool _up;
+    private bool _heldAtLastFrame;
+    private bool _held;
+    private Vector2? _position;
+    private readonly List<string> _keys = new();
+    private readonly System.Text.StringBuilder _typed = new();
+
+    /// <summary>True while the game believes the pointer is held.</summary>
+    public bool Held => _held;
+
+    /// <summary>One poll's pointer: its edges, its held state and its position in the platform's screen coordinates.</summary>
+    public void Sample(bool pressed, bool released, bool held, Vector2 position)
+    {
+        if (pressed)
+            _down = true;
+        if (released)
+            _up = true;
+        // Held without a press we saw (or let go without a release): the edge was missed; make it up.
+        if (held && !_held && !pressed)
+            _down = true;
+        if (!held && _held && !released)
+            _up = true;
+        _held = held;
+        _position = position;
+    }
+
+    /// <summary>The window lost the pointer (focus lost, minimised): a held pointer is let go where it was.</summary>
+    public void Cancel()
+    {
+        if (_held || _heldAtLastFrame)
+            _up = true;
+        _held = false;
+    }
+
+    public void Key(string name)
+    {
+        if (!_keys.Contains(name))
+            _keys.Add(name);
+    }
+
+    public void Typed(int codepoint)
+    {
+        if (codepoint is >= 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF) && !char.IsControl((char)Math.Min(codepoint, 0xFFFF)))
+            _typed.Append(char.ConvertFromUtf32(codepoint));
+    }
+
+    /// <summary>The input of the frame about to run; the tracker starts collecting the next one.</summary>
+    public FrameInput TakeFrame()
+    {
+        var input = new FrameInput
+        {
+            PointerDown = _down,
+            // A release only counts for a pointer that went down (in this frame or before).
+            PointerUp = _up && (_down || _heldAtLastFrame),
+            PointerPosition = _position,
+            TypedText = _typed.ToString(),
+        };
+        input.KeysDown.AddRange(_keys);
+        _down = _up = false;
+        _heldAtLastFrame = _held;
+        _keys.Clear();
+        _typed.Clear();
+        return input;
+    }
+}

@@ -1,0 +1,179 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace ReefBounce.Desktop.Rendering;
+
+/// <summary>
+/// How the renderer treats a mesh: the detail texture's grain, cracks and blotches on it, an outline, whether it is
+/// built to size, whether it stands on its origin (plants), how it sways (0 bending from its foot, 1 wagging its
+/// tail), how much caustic light plays on it, and whether it is lit as flat facets (its normals then come from its
+/// triangles, pixel by pixel, so that it can share its vertices and cost a third of them).
+/// </summary>
+internal readonly record struct MeshTraits(float Grain, float Cracks, float Blotches, bool Outline, bool Sized, bool StandsOnOrigin, float SwayKind, float Caustics = 1f, bool Faceted = false);
+
+/// <summary>
+/// The meshes by name, built from <see cref="Models"/> and uploaded once: the stretchable ones per name and
+/// variant, the ones built to size per name, variant and size (to 5 cm). Nothing is uploaded again while drawing
+/// a stage that has been seen once.
+/// </summary>
+internal sealed class MeshLibrary : IDisposable
+{
+    /// <summary>Variants built before the first frame; others are built the first time they are drawn.</summary>
+    public const int PreloadedVariants = 4;
+
+    private readonly Dictionary<(string, int), (Mesh Gpu, MeshData Data)> _unit = new();
+    private readonly Dictionary<(string, int, int, int, int), (Mesh Gpu, MeshData Data)> _sized = new();
+
+    private static readonly MeshTraits Plain = new(0f, 0f, 0f, false, false, false, 0f);
+
+    public static MeshTraits Traits(string name) => name switch
+    {
+        "Rock" => new(0.8f, 0.35f, 0.5f, false, false, false, 0f, Faceted: true),
+        "StoneWall" => new(0.8f, 0.35f, 0.5f, false, true, false, 0f, Faceted: true),
+        "SeaFloor" => new(0f, 0f, 0f, false, true, false, 0f),
+        "GoalGate" => new(0.4f, 0f, 0.3f, false, true, false, 0f),
+        "GoalPortal" => new(0f, 0f, 0f, false, true, false, 0f, 0f),
+        "Fish" => new(0f, 0f, 0f, true, false, false, 1f),
+        "Creature1" or "Creature2" or "Creature3" or "Creature4" or "Creature5" => new(0f, 0f, 0f, true, false, false, 1f),
+        "Hand" => new(0f, 0f, 0f, true, false, false, 0f),
+        "Seaweed" or "Kelp" or "FanCoral" => new(0f, 0f, 0f, false, false, true, 0f),
+        "Coral" => new(0.3f, 0f, 0.3f, false, false, true, 0f),
+        "Shell" or "Starfish" => new(0.25f, 0f, 0f, false, false, true, 0f),
+        "Bubble" => new(0f, 0f, 0f, false, false, false, 0f, 0f),
+        _ => Plain,
+    };
+
+    /// <summary>Does the mesh come in variants (its <c>Variant</c> changes its shape)?</summary>
+    public static bool HasVariants(string name) => name is "Rock" or "StoneWall" or "Seaweed" or "Kelp" or "Coral" or "FanCoral" or "Shell" or "Starfish";
+
+    /// <summary>Builds a stretchable mesh (the unit-cube ones); an unknown name gives a box.</summary>
+    public static MeshData Build(string name, int variant) => name switch
+    {
+        "Sphere" => Models.Sphere(),
+        "Capsule" => Models.Capsule(),
+        "Cylinder" => Models.Cylinder(),
+        "Cone" => Models.Cone(),
+        "Plane" => Models.Plane(),
+        "Torus" => Models.Torus(),
+        "Bubble" => Models.Bubble(),
+        "Rock" => Models.Rock(variant),
+        "Fish" => Models.Fish(),
+        "Creature1" => Models.Shark(),
+        "Creature2" => Models.Turtle(),
+        "Creature3" => Models.Octopus(),
+        "Creature4" => Models.Puffer(),
+        "Creature5" => Models.Whale(),
+        "Hand" => Models.Hand(),
+        "Seaweed" => Models.Seaweed(variant),
+        "Kelp" => Models.Kelp(variant),
+        "Coral" => Models.Coral(variant),
+        "FanCoral" => Models.FanCoral(variant),
+        "Shell" => Models.Shell(variant),
+        "Starfish" => Models.Starfish(variant),
+        _ => Models.Box(),
+    };
+
+    /// <summary>Builds a mesh that fits a box of the given size in world units.</summary>
+    public static MeshData BuildSized(string name, Vector3 size, int variant) => name switch
+    {
+        "StoneWall" => Models.StoneWall(size, variant),
+        "SeaFloor" => Models.SeaFloor(size),
+        "GoalGate" => Models.GoalGate(size),
+        "GoalPortal" => Models.GoalPortal(size),
+        _ => Models.Box().Transform(Matrix4x4.CreateScale(size)),
+    };
+
+    /// <summary>Builds and uploads every stretchable mesh and its first variants.</summary>
+    public void Preload()
+    {
+        foreach (var name in ReefBounce.Platform.MeshRenderer.KnownMeshes)
+        {
+            if (Traits(name).Sized)
+                continue;
+            var variants = HasVariants(name) ? PreloadedVariants : 1;
+            for (var v = 0; v < variants; v++)
+                Get(name, v);
+        }
+    }
+
+    public Mesh Get(string name, int variant) => GetBoth(name, variant).Gpu;
+
+    /// <summary>The mesh, uploaded, and the data it was built from (which still meshes are merged from).</summary>
+    public (Mesh Gpu, MeshData Data) GetBoth(string name, int variant)
+    {
+        if (!HasVariants(name))
+            variant = 0;
+        if (!ReefBounce.Platform.MeshRenderer.KnownMeshes.Contains(name))
+            name = "Box";
+        if (_unit.TryGetValue((name, variant), out var both))
+            return both;
+        var data = Build(name, variant);
+        both = (Upload(data), data);
+        _unit[(name, variant)] = both;
+        return both;
+    }
+
+    /// <summary>The mesh built for a box of this size (rounded to 5 cm), uploaded, and its data.</summary>
+    public (Mesh Gpu, MeshData Data) GetSized(string name, Vector3 size, int variant)
+    {
+        if (!HasVariants(name))
+            variant = 0;
+        var key = (name, variant, Quantize(size.X), Quantize(size.Y), Quantize(size.Z));
+        if (_sized.TryGetValue(key, out var both))
+            return both;
+        var data = BuildSized(name, new Vector3(key.Item3, key.Item4, key.Item5) * 0.05f, variant);
+        both = (Upload(data), data);
+        _sized[key] = both;
+        return both;
+    }
+
+    private static int Quantize(float v) => (int)MathF.Round(MathF.Abs(v) / 0.05f);
+
+    /// <summary>Copies a built mesh into raylib's buffers and uploads it.</summary>
+    public static Mesh Upload(MeshData data)
+    {
+        if (data.VertexCount > ushort.MaxValue)
+            throw new InvalidOperationException($"a mesh of {data.VertexCount} vertices is too big for 16-bit indices");
+        var mesh = new Mesh { VertexCount = data.VertexCount, TriangleCount = data.Indices.Count / 3 };
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        mesh.AllocColors();
+        mesh.AllocIndices();
+        if (data.Uvs2 != null)
+            mesh.AllocTexCoords2();
+        var positions = mesh.VerticesAs<Vector3>();
+        var normals = mesh.NormalsAs<Vector3>();
+        var uvs = mesh.TexCoordsAs<Vector2>();
+        var colors = mesh.ColorsAs<Color>();
+        var indices = mesh.IndicesAs<ushort>();
+        for (var i = 0; i < data.VertexCount; i++)
+        {
+            positions[i] = data.Positions[i];
+            normals[i] = data.Normals[i];
+            uvs[i] = data.Uvs[i];
+            var p = data.Paints[i];
+            colors[i] = new Color(p.R, p.G, p.B, p.A);
+        }
+        for (var i = 0; i < data.Indices.Count; i++)
+            indices[i] = (ushort)data.Indices[i];
+        if (data.Uvs2 != null)
+        {
+            var uvs2 = mesh.TexCoords2As<Vector2>();
+            for (var i = 0; i < data.VertexCount; i++)
+                uvs2[i] = data.Uvs2[i];
+        }
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    public void Dispose()
+    {
+        foreach (var mesh in _unit.Values)
+            Raylib.UnloadMesh(mesh.Gpu);
+        foreach (var mesh in _sized.Values)
+            Raylib.UnloadMesh(mesh.Gpu);
+        _unit.Clear();
+        _sized.Clear();
+    }
+}

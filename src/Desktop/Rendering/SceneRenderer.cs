@@ -1,0 +1,549 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+using ReefBounce.Platform;
+using Camera = ReefBounce.Platform.Camera;
+using Color = Raylib_cs.Color;
+
+namespace ReefBounce.Desktop.Rendering;
+
+/// <summary>
+/// Draws the 3D world of a scene into a viewport of the window: the open water behind, every live
+/// <see cref="MeshRenderer"/> lit and fogged, soft shadows on the sea floor, and the particle effects.
+/// </summary>
+/// <remarks>
+/// Call <see cref="Load"/> once the window exists, <see cref="Draw"/> every frame between BeginDrawing and the UI, and
+/// <see cref="Unload"/> before the window closes. Draw leaves raylib's state as it found it: the full-window viewport,
+/// the 2D matrices, depth test off, back-face culling, alpha blending, no scissor.
+/// </remarks>
+public sealed class SceneRenderer
+{
+    /// <summary>Fog: how far from the camera it starts, and how quickly it thickens past there.</summary>
+    private const float FogStart = 16f;
+    private const float FogDensity = 0.018f;
+
+    /// <summary>The outline of the creatures and the fish, in pixels.</summary>
+    private const float OutlinePixels = 1.6f;
+
+    private static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(-0.35f, 1f, -0.45f));
+    private static readonly Vector4 OutlineColour = new(0.06f, 0.09f, 0.18f, 1f);
+
+    private readonly string _assetsRoot;
+    private readonly MeshLibrary _meshes = new();
+    private readonly List<DrawItem> _opaque = new();
+    private readonly List<DrawItem> _transparent = new();
+    private readonly List<DrawItem> _huge = new();
+    private readonly List<StaticBatcher.Batch> _visibleBatches = new();
+    private readonly StaticBatcher _batcher = new();
+    private readonly Func<MeshRenderer, (MeshData, Matrix4x4, MeshTraits)> _resolveForBatch;
+    private readonly List<Shadow> _shadows = new();
+    private readonly HashSet<string> _reportedEffects = new(StringComparer.Ordinal);
+    private readonly ParticleDrawer _particles = new();
+    private Shader _scene;
+    private Shader _backdrop;
+    private Material _material;
+    private Texture2D _atlas;
+    private SceneLocations _locs;
+    private BackdropLocations _backdropLocs;
+    private bool _loaded;
+
+    /// <summary>What the last <see cref="Draw"/> sent: meshes drawn (outlines count twice) and their vertices.</summary>
+    public (int Meshes, int Vertices) LastFrameStats => (_drawnMeshes, _drawnVertices);
+
+    private int _drawnMeshes;
+    private int _drawnVertices;
+
+    /// <param name="assetsRoot">The assets folder; the shaders are read from its <c>shaders/</c>.</param>
+    public SceneRenderer(string assetsRoot)
+    {
+        _assetsRoot = assetsRoot;
+        _resolveForBatch = ResolveForBatch;
+    }
+
+    /// <summary>Compiles the shaders, makes the textures and builds the meshes. Needs the window (an OpenGL context).</summary>
+    public void Load()
+    {
+        if (_loaded)
+            return;
+        var dir = Path.Combine(_assetsRoot, "shaders");
+        _scene = Raylib.LoadShaderFromMemory(ReadShader(dir, "scene.vs"), ReadShader(dir, "scene.fs"));
+        _backdrop = Raylib.LoadShaderFromMemory(ReadShader(dir, "backdrop.vs"), ReadShader(dir, "backdrop.fs"));
+        if (!Raylib.IsShaderValid(_scene) || !Raylib.IsShaderValid(_backdrop))
+            throw new InvalidOperationException($"the scene shaders in {dir} did not compile (see raylib's log)");
+        _locs = new SceneLocations(_scene);
+        _backdropLocs = new BackdropLocations(_backdrop);
+
+        var detail = MakeTexture(TexturePixels.Detail(), TexturePixels.DetailSize, TexturePixels.DetailSize, mipmaps: true);
+        var caustics = MakeTexture(TexturePixels.Caustics(), TexturePixels.CausticSize, TexturePixels.CausticSize, mipmaps: true);
+        _atlas = MakeTexture(TexturePixels.ParticleAtlas(), TexturePixels.SpriteCell * TexturePixels.SpriteCount, TexturePixels.SpriteCell, mipmaps: true);
+        Raylib.SetTextureWrap(_atlas, TextureWrap.Clamp);
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _scene;
+        Raylib.SetMaterialTexture(ref _material, MaterialMapIndex.Albedo, detail);
+        Raylib.SetMaterialTexture(ref _material, MaterialMapIndex.Metalness, caustics);
+        Raylib.SetShaderValue(_scene, _locs.LightDir, LightDirection, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_scene, _locs.FogRange, new Vector2(FogStart, FogDensity), ShaderUniformDataType.Vec2);
+
+        _meshes.Preload();
+        _loaded = true;
+    }
+
+    /// <summary>
+    /// Draws the scene as <paramref name="camera"/> sees it into the viewport (window pixels from the top left, as
+    /// raylib's 2D drawing counts them), which should have the platform screen's aspect. Without a camera only the
+    /// open water is drawn. <paramref name="time"/> (seconds) drives the water, the caustics, the swaying and the
+    /// ambient bubbles.
+    /// </summary>
+    public void Draw(Scene scene, Camera? camera, int viewportX, int viewportY, int viewportWidth, int viewportHeight, float time)
+    {
+        if (!_loaded)
+            throw new InvalidOperationException("SceneRenderer.Load must run before Draw");
+        if (viewportWidth <= 0 || viewportHeight <= 0)
+            return;
+        var aspect = viewportWidth / (float)viewportHeight;
+
+        // Only the viewport is cleared (colour and depth): what the window drew round it stays.
+        Raylib.BeginScissorMode(viewportX, viewportY, viewportWidth, viewportHeight);
+        Rlgl.ClearColor(4, 43, 70, 255);
+        Rlgl.ClearScreenBuffers();
+        if (camera != null)
+            DrawWorld(scene, camera, viewportX, viewportY, viewportWidth, viewportHeight, aspect, time);
+        else
+            Raylib.DrawRectangleGradientV(viewportX, viewportY, viewportWidth, viewportHeight, new Color(60, 170, 190, 255), new Color(4, 43, 70, 255));
+        Raylib.EndScissorMode();
+    }
+
+    public void Unload()
+    {
+        if (!_loaded)
+            return;
+        _batcher.Dispose();
+        _meshes.Dispose();
+        // The material takes its shader and both textures with it.
+        Raylib.UnloadMaterial(_material);
+        Raylib.UnloadShader(_backdrop);
+        Raylib.UnloadTexture(_atlas);
+        _loaded = false;
+    }
+
+    // ----- the open water -----
+
+    /// <summary>
+    /// The water behind the world: a quad filling the view just before the far plane, drawn after the opaque world
+    /// so that the depth test skips every pixel something already covers.
+    /// </summary>
+    private void DrawBackdrop(Camera camera, float aspect, float time)
+    {
+        var t = camera.Transform;
+        var tan = MathF.Tan(camera.FieldOfView * Platform.Rotation.Deg2Rad * 0.5f);
+        var d = camera.FarClipPlane * 0.97f;
+        var centre = t.Position + t.Forward * d;
+        var across = t.Right * (d * tan * aspect * 1.05f);
+        var up = t.Up * (d * tan * 1.05f);
+        Raylib.SetShaderValue(_backdrop, _backdropLocs.ViewPos, t.Position, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_backdrop, _backdropLocs.Time, time, ShaderUniformDataType.Float);
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginShaderMode(_backdrop);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Corner(centre - across + up);
+        Corner(centre - across - up);
+        Corner(centre + across - up);
+        Corner(centre + across + up);
+        Rlgl.End();
+        Raylib.EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void Corner(Vector3 p)
+    {
+        Rlgl.TexCoord2f(0, 0);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    // ----- the world -----
+
+    private void DrawWorld(Scene scene, Camera camera, int x, int y, int width, int height, float aspect, float time)
+    {
+        var scale = FramebufferScale();
+        var (view, projection) = RaylibCamera.ForRaylib(camera, aspect);
+        var eye = camera.Transform.Position;
+        var worldToCamera = camera.ViewMatrix;
+        var tan = MathF.Tan(camera.FieldOfView * Platform.Rotation.Deg2Rad * 0.5f);
+        var frustum = new Frustum(worldToCamera, tan * aspect, tan, camera.NearClipPlane, camera.FarClipPlane);
+        var unitsPerPixel = 2f * tan / height;
+
+        Collect(scene, eye, frustum);
+        _drawnMeshes = 0;
+        _drawnVertices = 0;
+
+        Rlgl.DrawRenderBatchActive();
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedModelView = Rlgl.GetMatrixModelview();
+        Rlgl.Viewport((int)(x * scale.X), (int)(Raylib.GetRenderHeight() - (y + height) * scale.Y), (int)(width * scale.X), (int)(height * scale.Y));
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(view);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        // The view mirrors z (see RaylibCamera): the outsides of the meshes show clockwise, which OpenGL calls back.
+        Rlgl.SetCullFace(CullFront);
+
+        Raylib.SetShaderValue(_scene, _locs.ViewPos, eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_scene, _locs.Time, time, ShaderUniformDataType.Float);
+
+        foreach (var item in _opaque)
+            DrawItemNow(item, unitsPerPixel);
+        foreach (var batch in _visibleBatches)
+            DrawBatch(batch);
+        foreach (var item in _huge)
+            DrawItemNow(item, unitsPerPixel);
+        DrawBackdrop(camera, aspect, time);
+
+        // Soft shadows on the floor, then see-through meshes from far to near, then the particles; none writes depth.
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        _particles.Begin(camera, _atlas, eye, FogStart, FogDensity);
+        foreach (var s in _shadows)
+            _particles.Shadow(s.Position, s.Radius, s.Strength);
+        _particles.Flush();
+        Rlgl.EnableBackfaceCulling();
+        foreach (var item in _transparent)
+            DrawItemNow(item, unitsPerPixel);
+        Rlgl.DisableBackfaceCulling();
+        DrawEffects(scene, time);
+        _particles.Flush();
+
+        Rlgl.EnableDepthMask();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelView);
+    }
+
+    /// <summary>rlgl's face names for <see cref="Rlgl.SetCullFace"/>.</summary>
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
+    /// <summary>
+    /// Sorts the live renderers into what is drawn opaque (near first, huge things last), see-through (far first)
+    /// and the shadows they cast; still ones go into the merged meshes instead.
+    /// </summary>
+    private void Collect(Scene scene, Vector3 eye, Frustum frustum)
+    {
+        _opaque.Clear();
+        _huge.Clear();
+        _transparent.Clear();
+        _shadows.Clear();
+        _visibleBatches.Clear();
+        var live = scene.FindSystem<MeshRendererSystem>()?.Live;
+        if (live == null)
+        {
+            _batcher.Update(Array.Empty<MeshRenderer>(), _resolveForBatch, Phase);
+            return;
+        }
+        _batcher.Update(live, _resolveForBatch, Phase);
+        foreach (var b in _batcher.Batches)
+        {
+            if (frustum.MayShow(b.Centre, b.Radius))
+                _visibleBatches.Add(b);
+        }
+        float? floorY = null;
+        foreach (var r in live)
+        {
+            if (r.Mesh == "SeaFloor")
+            {
+                floorY = WorldMatrix(r.Transform).Translation.Y + r.Offset.Y;
+                break;
+            }
+        }
+        foreach (var r in live)
+        {
+            if (r.IsDestroyed || !r.IsActiveAndEnabled)
+                continue;
+            var batched = _batcher.Contains(r);
+            if (batched && r.Shadow <= 0f)
+                continue;
+            var resolved = Resolve(r);
+            var traits = resolved.Traits;
+            var full = resolved.Full;
+            var dims = resolved.Dims;
+            var localCentre = traits.StandsOnOrigin ? new Vector3(0, 0.5f, 0) : Vector3.Zero;
+            var centre = Vector3.Transform(localCentre, full);
+            var radius = 0.5f * dims.Length() * (r.Mesh == "SeaFloor" ? 1.2f : 1f) + (traits.Sized ? 0.6f : 0.1f) + MathF.Abs(r.Sway) * dims.Y;
+            if (!frustum.MayShow(centre, radius))
+                continue;
+            if (!batched)
+            {
+                var distance = Vector3.Distance(eye, centre);
+                var item = new DrawItem(r, resolved.Mesh, Matrix4x4.Transpose(resolved.Model), traits, distance, radius, (dims.X + dims.Y + dims.Z) / 3f);
+                if (r.Color.A < 0.995f)
+                    _transparent.Add(item);
+                else if (radius > 40f)
+                    _huge.Add(item);
+                else
+                    _opaque.Add(item);
+            }
+            if (r.Shadow > 0f && floorY.HasValue)
+            {
+                var height = centre.Y - floorY.Value;
+                if (height > -0.5f)
+                {
+                    var fade = Math.Clamp(1f - height / 9f, 0.25f, 1f);
+                    _shadows.Add(new Shadow(new Vector3(centre.X, floorY.Value + 0.06f, centre.Z), r.Shadow * (1.15f - 0.35f * fade), fade * r.Color.A));
+                }
+            }
+        }
+        _opaque.Sort(NearFirst.Instance);
+        _transparent.Sort(FarFirst.Instance);
+    }
+
+    /// <summary>The mesh a renderer draws, its data and its matrices (row vectors, world).</summary>
+    private Resolved Resolve(MeshRenderer r)
+    {
+        var traits = MeshLibrary.Traits(r.Mesh);
+        var full = r.MeshMatrix * WorldMatrix(r.Transform);
+        var axisX = new Vector3(full.M11, full.M12, full.M13).Length();
+        var axisY = new Vector3(full.M21, full.M22, full.M23).Length();
+        var axisZ = new Vector3(full.M31, full.M32, full.M33).Length();
+        var dims = new Vector3(axisX, axisY, axisZ);
+        if (traits.Sized)
+        {
+            var (gpu, data) = _meshes.GetSized(r.Mesh, dims, r.Variant);
+            // Built in world units: keep only the turn and the place.
+            var unscale = Matrix4x4.CreateScale(new Vector3(Inverse(axisX), Inverse(axisY), Inverse(axisZ)));
+            return new Resolved(gpu, data, unscale * full, full, dims, traits);
+        }
+        var (mesh, meshData) = _meshes.GetBoth(r.Mesh, r.Variant);
+        return new Resolved(mesh, meshData, full, full, dims, traits);
+    }
+
+    private (MeshData, Matrix4x4, MeshTraits) ResolveForBatch(MeshRenderer r)
+    {
+        var resolved = Resolve(r);
+        return (resolved.Data, resolved.Model, resolved.Traits);
+    }
+
+    /// <summary>A renderer's own phase for swaying, so that neighbours do not sway in step.</summary>
+    private static float Phase(MeshRenderer r) => (RuntimeHelpers.GetHashCode(r) % 997) * 0.37f;
+
+    private readonly record struct Resolved(Mesh Mesh, MeshData Data, Matrix4x4 Model, Matrix4x4 Full, Vector3 Dims, MeshTraits Traits);
+
+    private static float Inverse(float v) => v > 1e-6f ? 1f / v : 1f;
+
+    private void DrawBatch(in StaticBatcher.Batch batch)
+    {
+        var look = batch.Look;
+        Raylib.SetShaderValue(_scene, _locs.TintMain, Vector4.One, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_scene, _locs.TintSecond, Vector4.One, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_scene, _locs.Surface, new Vector4(look.Emissive, look.Shaded ? 1f : 0f, 0f, look.Gloss), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_scene, _locs.Detail, new Vector4(look.Grain, look.Cracks, look.Blotches, look.Faceted ? 1f : 0f), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_scene, _locs.Effects, new Vector4(look.Caustics, 0f, 0f, 1f), ShaderUniformDataType.Vec4);
+        // Kind 2: the sway is baked into the second texture coordinates, in world units.
+        Raylib.SetShaderValue(_scene, _locs.Sway, new Vector4(batch.Sways ? 1f : 0f, 2f, 0f, 0f), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_scene, _locs.Outline, 0f, ShaderUniformDataType.Float);
+        Raylib.DrawMesh(batch.Mesh, _material, Matrix4x4.Identity);
+        _drawnMeshes++;
+        _drawnVertices += batch.Mesh.VertexCount;
+    }
+
+    private void DrawItemNow(in DrawItem item, float unitsPerPixel)
+    {
+        var r = item.Renderer;
+        var main = r.Color;
+        var second = r.SecondColor;
+        Raylib.SetShaderValue(_scene, _locs.TintMain, new Vector4(main.R, main.G, main.B, main.A), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_scene, _locs.TintSecond, new Vector4(second.R, second.G, second.B, second.A), ShaderUniformDataType.Vec4);
+        var shimmer = r.Mesh == "GoalPortal" ? 1f : 0f;
+        Raylib.SetShaderValue(_scene, _locs.Surface, new Vector4(Math.Clamp(r.Emissive, 0f, 1f), r.Shaded ? 1f : 0f, 0f, Math.Clamp(r.Gloss, 0f, 1f)), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_scene, _locs.Detail, new Vector4(item.Traits.Grain, item.Traits.Cracks, item.Traits.Blotches, item.Traits.Faceted ? 1f : 0f), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_scene, _locs.Effects, new Vector4(item.Traits.Caustics, shimmer, 0f, 1f), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_scene, _locs.Sway, new Vector4(r.Sway, item.Traits.SwayKind, Phase(r), 0f), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_scene, _locs.Outline, 0f, ShaderUniformDataType.Float);
+        Raylib.DrawMesh(item.Mesh, _material, item.Model);
+        _drawnMeshes++;
+        _drawnVertices += item.Mesh.VertexCount;
+
+        if (item.Traits.Outline && main.A >= 0.995f)
+        {
+            // The inverted hull: the back faces, pushed out along their normals, in one dark colour.
+            var width = OutlinePixels * unitsPerPixel * item.Distance / MathF.Max(item.MeanScale, 1e-3f);
+            Raylib.SetShaderValue(_scene, _locs.TintMain, OutlineColour, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(_scene, _locs.Effects, new Vector4(0f, 0f, 1f, 1f), ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(_scene, _locs.Outline, width, ShaderUniformDataType.Float);
+            Rlgl.SetCullFace(CullBack);
+            Raylib.DrawMesh(item.Mesh, _material, item.Model);
+            _drawnMeshes++;
+            _drawnVertices += item.Mesh.VertexCount;
+            Rlgl.SetCullFace(CullFront);
+        }
+    }
+
+    private void DrawEffects(Scene scene, float time)
+    {
+        _particles.AmbientBubbles(time);
+        var playing = scene.FindSystem<ParticleEffectSystem>()?.Playing;
+        if (playing == null)
+            return;
+        foreach (var effect in playing)
+        {
+            if (effect.IsDestroyed || !effect.IsActiveAndEnabled)
+                continue;
+            var at = effect.Transform.Position;
+            switch (effect.Effect)
+            {
+                case "Bubbles":
+                    _particles.Bubbles(at, effect.PlayTime, RuntimeHelpers.GetHashCode(effect));
+                    break;
+                case "Sparkle":
+                    _particles.Sparkle(at, effect.PlayTime, effect.Transform.LossyScale, RuntimeHelpers.GetHashCode(effect));
+                    break;
+                case "Splash":
+                    _particles.Splash(at, effect.PlayTime, effect.Duration, RuntimeHelpers.GetHashCode(effect));
+                    break;
+                default:
+                    if (_reportedEffects.Add(effect.Effect))
+                        Log.Error($"{effect}: no particle effect named \"{effect.Effect}\"; it is drawn as sparkles");
+                    _particles.Sparkle(at, effect.PlayTime, effect.Transform.LossyScale, RuntimeHelpers.GetHashCode(effect));
+                    break;
+            }
+        }
+    }
+
+    /// <summary>The object's matrix from its own pose up through its parents (row vectors, as the world counts).</summary>
+    private static Matrix4x4 WorldMatrix(Platform.Transform t)
+    {
+        var m = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+        return t.Parent == null ? m : m * WorldMatrix(t.Parent);
+    }
+
+    private static Vector2 FramebufferScale()
+    {
+        var sw = Raylib.GetScreenWidth();
+        var sh = Raylib.GetScreenHeight();
+        return new Vector2(sw > 0 ? Raylib.GetRenderWidth() / (float)sw : 1f, sh > 0 ? Raylib.GetRenderHeight() / (float)sh : 1f);
+    }
+
+    private string ReadShader(string dir, string file)
+    {
+        var text = File.ReadAllText(Path.Combine(dir, file));
+        const string include = "#include \"water.glsl\"";
+        return text.Contains(include) ? text.Replace(include, File.ReadAllText(Path.Combine(dir, "water.glsl"))) : text;
+    }
+
+    private static Texture2D MakeTexture(byte[] pixels, int width, int height, bool mipmaps)
+    {
+        var image = Raylib.GenImageColor(width, height, Color.White);
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.UpdateTexture(texture, pixels);
+        if (mipmaps)
+        {
+            Raylib.GenTextureMipmaps(ref texture);
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        }
+        else
+        {
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        }
+        Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
+        return texture;
+    }
+
+    private readonly record struct DrawItem(MeshRenderer Renderer, Mesh Mesh, Matrix4x4 Model, MeshTraits Traits, float Distance, float Radius, float MeanScale);
+
+    private readonly record struct Shadow(Vector3 Position, float Radius, float Strength);
+
+    private sealed class NearFirst : IComparer<DrawItem>
+    {
+        public static readonly NearFirst Instance = new();
+
+        // Huge things (the floor) go last, so that what stands on them hides their pixels before they are shaded.
+        public int Compare(DrawItem a, DrawItem b) => Key(a).CompareTo(Key(b));
+
+        private static float Key(in DrawItem i) => i.Radius > 40f ? 1e6f + i.Distance : i.Distance;
+    }
+
+    private sealed class FarFirst : IComparer<DrawItem>
+    {
+        public static readonly FarFirst Instance = new();
+
+        public int Compare(DrawItem a, DrawItem b) => b.Distance.CompareTo(a.Distance);
+    }
+
+    /// <summary>The uniforms of the scene shader.</summary>
+    private readonly struct SceneLocations
+    {
+        public SceneLocations(Shader s)
+        {
+            TintMain = Raylib.GetShaderLocation(s, "tintMain");
+            TintSecond = Raylib.GetShaderLocation(s, "tintSecond");
+            Surface = Raylib.GetShaderLocation(s, "surface");
+            Detail = Raylib.GetShaderLocation(s, "detail");
+            Effects = Raylib.GetShaderLocation(s, "effects");
+            ViewPos = Raylib.GetShaderLocation(s, "viewPos");
+            Time = Raylib.GetShaderLocation(s, "time");
+            LightDir = Raylib.GetShaderLocation(s, "lightDir");
+            FogRange = Raylib.GetShaderLocation(s, "fogRange");
+            Sway = Raylib.GetShaderLocation(s, "sway");
+            Outline = Raylib.GetShaderLocation(s, "outline");
+        }
+
+        public int TintMain { get; }
+        public int TintSecond { get; }
+        public int Surface { get; }
+        public int Detail { get; }
+        public int Effects { get; }
+        public int ViewPos { get; }
+        public int Time { get; }
+        public int LightDir { get; }
+        public int FogRange { get; }
+        public int Sway { get; }
+        public int Outline { get; }
+    }
+
+    private readonly struct BackdropLocations
+    {
+        public BackdropLocations(Shader s)
+        {
+            ViewPos = Raylib.GetShaderLocation(s, "viewPos");
+            Time = Raylib.GetShaderLocation(s, "time");
+        }
+
+        public int ViewPos { get; }
+        public int Time { get; }
+    }
+
+    /// <summary>A quick test against the camera's view: is a sphere possibly on screen?</summary>
+    private readonly struct Frustum
+    {
+        private readonly Matrix4x4 _view;
+        private readonly float _tanX, _tanY, _near, _far;
+
+        public Frustum(Matrix4x4 view, float tanX, float tanY, float near, float far)
+        {
+            _view = view;
+            _tanX = tanX;
+            _tanY = tanY;
+            _near = near;
+            _far = far;
+        }
+
+        public bool MayShow(Vector3 centre, float radius)
+        {
+            var c = Vector3.Transform(centre, _view);
+            if (c.Z + radius < _near || c.Z - radius > _far)
+                return false;
+            // Distance to the side planes, whose normals lean by the half angles.
+            var kx = 1f / MathF.Sqrt(1 + _tanX * _tanX);
+            var ky = 1f / MathF.Sqrt(1 + _tanY * _tanY);
+            if ((MathF.Abs(c.X) - c.Z * _tanX) * kx > radius)
+                return false;
+            if ((MathF.Abs(c.Y) - c.Z * _tanY) * ky > radius)
+                return false;
+            return true;
+        }
+    }
+}

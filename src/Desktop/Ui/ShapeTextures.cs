@@ -1,0 +1,119 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace ReefBounce.Desktop;
+
+/// <summary>
+/// Smooth-edged shapes that do not rely on multisampling (a virtual screen has none): rounded rectangles are four
+/// quarters of a soft-edged disc texture plus three plain rectangles, and turned rectangles are a square texture
+/// with a soft rim. Texture filtering smooths the edges at any size.
+/// </summary>
+public sealed unsafe class ShapeTextures : IDisposable
+{
+    /// <summary>The disc texture's side in pixels: its quarters are the corners.</summary>
+    public const int DiscSize = 256;
+
+    /// <summary>The square texture's side; its outermost pixel ring fades out.</summary>
+    public const int SquareSize = 64;
+
+    private readonly Texture2D _disc;
+    private readonly Texture2D _square;
+
+    public ShapeTextures()
+    {
+        _disc = Upload(Disc(DiscSize), DiscSize);
+        _square = Upload(Square(SquareSize), SquareSize);
+    }
+
+    /// <summary>A rounded rectangle (top-left corner and size in window pixels, y down).</summary>
+    public void RoundedRect(Rectangle rect, float radius, RColor color)
+    {
+        // Whole pixels, so that the pieces meet without seams.
+        var x = MathF.Round(rect.X);
+        var y = MathF.Round(rect.Y);
+        var w = MathF.Round(rect.X + rect.Width) - x;
+        var h = MathF.Round(rect.Y + rect.Height) - y;
+        if (w <= 0 || h <= 0)
+            return;
+        var r = MathF.Round(MathF.Min(radius, MathF.Min(w, h) / 2f));
+        if (r < 1f)
+        {
+            Raylib.DrawRectangleRec(new Rectangle(x, y, w, h), color);
+            return;
+        }
+        const float half = DiscSize / 2f;
+        Raylib.DrawTexturePro(_disc, new Rectangle(0, 0, half, half), new Rectangle(x, y, r, r), Vector2.Zero, 0f, color);
+        Raylib.DrawTexturePro(_disc, new Rectangle(half, 0, half, half), new Rectangle(x + w - r, y, r, r), Vector2.Zero, 0f, color);
+        Raylib.DrawTexturePro(_disc, new Rectangle(0, half, half, half), new Rectangle(x, y + h - r, r, r), Vector2.Zero, 0f, color);
+        Raylib.DrawTexturePro(_disc, new Rectangle(half, half, half, half), new Rectangle(x + w - r, y + h - r, r, r), Vector2.Zero, 0f, color);
+        if (w > 2 * r)
+            Raylib.DrawRectangleRec(new Rectangle(x + r, y, w - 2 * r, h), color);
+        if (h > 2 * r)
+        {
+            Raylib.DrawRectangleRec(new Rectangle(x, y + r, r, h - 2 * r), color);
+            Raylib.DrawRectangleRec(new Rectangle(x + w - r, y + r, r, h - 2 * r), color);
+        }
+    }
+
+    /// <summary>A rectangle turned by <paramref name="degrees"/> (clockwise on the window) about the point <paramref name="origin"/> of it.</summary>
+    public void TurnedRect(Rectangle dest, Vector2 origin, float degrees, RColor color) =>
+        Raylib.DrawTexturePro(_square, new Rectangle(0, 0, SquareSize, SquareSize), dest, origin, degrees, color);
+
+    public void Dispose()
+    {
+        Raylib.UnloadTexture(_disc);
+        Raylib.UnloadTexture(_square);
+    }
+
+    /// <summary>White RGBA pixels of a disc filling the square, its rim smoothed over one pixel.</summary>
+    public static byte[] Disc(int size)
+    {
+        var pixels = new byte[size * size * 4];
+        var c = size / 2f;
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var d = MathF.Sqrt((x + 0.5f - c) * (x + 0.5f - c) + (y + 0.5f - c) * (y + 0.5f - c));
+                var a = Math.Clamp(c - d + 0.5f, 0f, 1f);
+                Put(pixels, (y * size + x) * 4, a);
+            }
+        }
+        return pixels;
+    }
+
+    /// <summary>White RGBA pixels of a square whose outer ring of pixels is half transparent.</summary>
+    public static byte[] Square(int size)
+    {
+        var pixels = new byte[size * size * 4];
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var rim = x == 0 || y == 0 || x == size - 1 || y == size - 1;
+                Put(pixels, (y * size + x) * 4, rim ? 0.5f : 1f);
+            }
+        }
+        return pixels;
+    }
+
+    private static void Put(byte[] pixels, int i, float alpha)
+    {
+        pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
+        pixels[i + 3] = (byte)MathF.Round(alpha * 255f);
+    }
+
+    private static Texture2D Upload(byte[] pixels, int size)
+    {
+        var image = Raylib.GenImageColor(size, size, new RColor(0, 0, 0, 0));
+        Marshal.Copy(pixels, 0, (nint)image.Data, pixels.Length);
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
+    }
+}

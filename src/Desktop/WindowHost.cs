@@ -1,0 +1,470 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using ReefBounce.Desktop.Rendering;
+using ReefBounce.Platform;
+using RColor = Raylib_cs.Color;
+
+namespace ReefBounce.Desktop;
+
+/// <summary>
+/// The game in a window: raylib's window and sound device, the frame loop in real time, the pointer and the keys
+/// fed into it, the 3D scene and the UI drawn into the letterboxed 9:16 picture.
+/// </summary>
+public sealed unsafe class WindowHost
+{
+    /// <summary>The longest frame the game is told about: after a stall the physics takes one long step, not hundreds.</summary>
+    public const float MaxFrameTime = 0.1f;
+
+    /// <summary>The bars around the picture: the deep sea.</summary>
+    public static readonly RColor BarColor = new(6, 22, 44, 255);
+
+    private readonly CommandLine _options;
+    private readonly RunOptions _run;
+    private readonly LogBook _log;
+    private readonly string _assets;
+    private readonly string? _firstScene;
+    private readonly InputCollector _input = new();
+    private readonly List<string> _startup = new();
+    private readonly Stopwatch _startupClock = Stopwatch.StartNew();
+    private volatile bool _quit;
+
+    public WindowHost(CommandLine options, RunOptions run, LogBook log, string assets, string? firstScene)
+    {
+        _options = options;
+        _run = run;
+        _log = log;
+        _assets = assets;
+        _firstScene = firstScene;
+    }
+
+    /// <summary>Runs the game until the window closes (or the scripted frames are done); the process's exit code.</summary>
+    public int Run()
+    {
+        if (DisplayCheck.Problem() is string problem)
+        {
+            Console.Error.WriteLine($"ReefBounce: no window can be opened: {problem}. --headless runs without one.");
+            return 1;
+        }
+        var bench = _options.BenchFrames != null;
+        var scripted = _options.FramesToRun != null;
+        Raylib.SetTraceLogLevel(_options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        // Multisampling must be asked for before the window exists. A benchmark runs unpaced, as fast as frames go.
+        var flags = (_options.Msaa ? ConfigFlags.Msaa4xHint : 0) | ConfigFlags.ResizableWindow;
+        if (!bench)
+            flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        var width = _options.WindowWidth ?? CommandLine.DefaultWindowWidth;
+        var height = _options.WindowHeight ?? CommandLine.DefaultWindowHeight;
+        Raylib.InitWindow(width, height, "ReefBounce");
+        Mark("window");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("ReefBounce: no window could be opened; --headless runs without one");
+            return 1;
+        }
+        try
+        {
+            return RunInWindow(bench, scripted);
+        }
+        catch (Exception e)
+        {
+            _log.Write(LogLevel.Error, $"the game stopped: {e}");
+            return 1;
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private int RunInWindow(bool bench, bool scripted)
+    {
+        Raylib.SetWindowMinSize(CommandLine.MinWindowWidth, CommandLine.MinWindowHeight);
+        Raylib.SetExitKey(KeyboardKey.Null); // Esc is handled below, with the other keys
+        SetIcon();
+        if (_options.WindowWidth == null)
+            FitDefaultWindowToMonitor();
+        var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        var targetFps = bench ? 0 : refresh > 0 ? refresh : 60;
+        Raylib.SetTargetFPS(targetFps);
+
+        // Sound: without a device (a virtual screen, CI) the game runs silently and says so once.
+        if (!_options.Verbose)
+        {
+            AlsaQuiet.Apply();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        }
+        Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(_options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        RaylibAudioBackend? sound = null;
+        GameHost? host = null;
+        if (Raylib.IsAudioDeviceReady())
+        {
+            sound = new RaylibAudioBackend(_log);
+            _run.Audio = sound;
+        }
+        else
+        {
+            _log.Write(LogLevel.Info, "no sound device: the game runs silently");
+            _run.Audio = new SilentAudioBackend(() => host?.Run.Time.TotalTime ?? 0);
+        }
+        _run.Effects = new NullEffectsBackend();
+        Mark("sound");
+
+        using var cancel = HookSignals();
+        // The game's first frame (the scene and its stage built, its scripts begun) needs no window: it runs on
+        // another thread while this one sets up the drawing, which keeps the wait for the first picture short.
+        var firstFrame = Task.Run(() =>
+        {
+            var started = new GameHost(_run, _firstScene);
+            started.Frame(1f / 60f, new FrameInput());
+            return started;
+        });
+        SceneRenderer? renderer = null;
+        UiFont? font = null;
+        UiRenderer? ui = null;
+        try
+        {
+            // Nothing on this thread writes to the log until the first frame is done: the log book is not shared between threads.
+            // The font's glyphs are rasterised meanwhile too (a missing font is reported once the first frame is done).
+            font = new UiFont(FindFont(_assets), new GlyphSet(LanguageTexts(_assets)), _log);
+            font.Prepare(Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()).CanvasScale);
+            renderer = new SceneRenderer(_assets);
+            renderer.Load();
+            Mark("3D renderer");
+            host = firstFrame.GetAwaiter().GetResult();
+            Platform.Run.Start(host.Run); // this thread's scripts and facades see the run from here on
+            Mark("first update");
+            if (!font.HasFile)
+                _log.Write(LogLevel.Error, $"no UI font in {Path.Combine(_assets, "fonts")}; texts use the built-in font and show only ASCII");
+            ui = new UiRenderer(font, _log);
+            Mark("UI");
+            _log.Write(LogLevel.Info, $"window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, monitor refresh {refresh} Hz, " +
+                                      $"frames paced at {(targetFps > 0 ? targetFps + " fps" : "no limit")}, {font.GlyphCount} characters in the UI font");
+            return Loop(host, renderer, ui, sound, bench, scripted);
+        }
+        finally
+        {
+            // Everything saved first, whatever happened (the first frame is let finish if the drawing failed to start).
+            host ??= FinishedOrNull(firstFrame);
+            host?.Shutdown();
+            renderer?.Unload();
+            ui?.Dispose();
+            font?.Dispose();
+            if (sound != null)
+            {
+                sound.Dispose();
+                Raylib.CloseAudioDevice();
+            }
+        }
+    }
+
+    private static GameHost? FinishedOrNull(Task<GameHost> task)
+    {
+        try
+        {
+            return task.GetAwaiter().GetResult();
+        }
+        catch (Exception)
+        {
+            return null; // it failed too; the error that stopped the start-up is already on its way
+        }
+    }
+
+    private int Loop(GameHost host, SceneRenderer renderer, UiRenderer ui, RaylibAudioBackend? sound, bool bench, bool scripted)
+    {
+        var limit = _options.FramesToRun;
+        var update = new FrameStats();
+        var draw = new FrameStats();
+        var sceneDraw = new FrameStats();
+        var uiDraw = new FrameStats();
+        var whole = new FrameStats();
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds;
+        var paused = false;
+        var frame = 0;
+        var exitCode = 0;
+
+        while (!_quit && !Raylib.WindowShouldClose())
+        {
+            var frameStart = clock.Elapsed.TotalSeconds;
+            var viewport = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            if (ReadKeys())
+                break;
+            ReadPointer(viewport, host.Run.Input);
+            if (_options.AutoplayFrame == frame + 1)
+                TapTheCreature(viewport, host.Run.Input);
+
+            // Focus lost or minimised: the game pauses (a scripted run, with nobody at the window, goes on).
+            var minimised = Raylib.IsWindowMinimized();
+            var away = minimised || !Raylib.IsWindowFocused();
+            if (!scripted && away != paused)
+            {
+                paused = away;
+                if (paused)
+                    _input.Cancel();
+                host.Pause(paused);
+                sound?.Pause(paused);
+                _log.Write(LogLevel.Info, paused ? "paused (the window lost focus)" : "resumed");
+            }
+
+            var now = clock.Elapsed.TotalSeconds;
+            var dt = (float)Math.Clamp(now - last, 0, MaxFrameTime);
+            last = now;
+            var t0 = Stopwatch.GetTimestamp();
+            // The first frame's update ran while the window was being set up; it is drawn now, and what the pointer
+            // did meanwhile goes to the next one. A paused game lets the input of its frames go by.
+            if (frame > 0)
+            {
+                var input = _input.TakeFrame();
+                if (!paused)
+                {
+                    host.Frame(dt, input);
+                    sound?.Update();
+                }
+            }
+            var t1 = Stopwatch.GetTimestamp();
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(BarColor);
+            var tScene = t1;
+            if (!minimised)
+            {
+                renderer.Draw(host.Scene, Platform.Camera.Current, viewport.X, viewport.Y, viewport.Width, viewport.Height, (float)host.Run.Time.TotalTime);
+                tScene = Stopwatch.GetTimestamp();
+                ui.Draw(host.Scene, viewport);
+            }
+            var tUi = Stopwatch.GetTimestamp();
+            frame++;
+            var lastFrame = limit is int n && frame >= n;
+            if (lastFrame && _options.Screenshot != null && !SaveScreenshot(_options.Screenshot))
+                exitCode = 1;
+            Raylib.EndDrawing();
+            var t2 = Stopwatch.GetTimestamp();
+
+            if (frame == 1)
+            {
+                Mark("first draw");
+                _log.Write(LogLevel.Info, FormattableString.Invariant($"first frame drawn {SinceProcessStart():F2} s after start ({string.Join(", ", _startup)})"));
+            }
+            if (frame > 1 || limit == 1)
+            {
+                update.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds);
+                draw.Add(Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds);
+                sceneDraw.Add(Stopwatch.GetElapsedTime(t1, tScene).TotalMilliseconds);
+                uiDraw.Add(Stopwatch.GetElapsedTime(tScene, tUi).TotalMilliseconds);
+                whole.Add((clock.Elapsed.TotalSeconds - frameStart) * 1000);
+            }
+            if (lastFrame)
+                break;
+        }
+
+        if (bench)
+        {
+            Console.WriteLine(FormattableString.Invariant(
+                $"{update.Count} frames of scene \"{host.Scene.Name}\" ({host.Scene.Objects.Count} objects) in a {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()} window"));
+            Console.WriteLine(update.Describe("update"));
+            Console.WriteLine(draw.Describe("draw  "));
+            Console.WriteLine(sceneDraw.Describe("  of which the 3D scene's calls"));
+            Console.WriteLine(uiDraw.Describe("  of which the UI's calls     "));
+            Console.WriteLine(whole.Describe("frame "));
+            Console.WriteLine(MemoryLine());
+        }
+        else if (scripted)
+        {
+            _log.Write(LogLevel.Info, $"ran {frame} frames; {whole.Describe("frame")}; {MemoryLine()}");
+        }
+        return exitCode;
+    }
+
+    /// <summary>The keys pressed since the last frame; true when the game is to end (Esc).</summary>
+    private bool ReadKeys()
+    {
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        var quit = false;
+        int code;
+        while ((code = Raylib.GetKeyPressed()) != 0)
+        {
+            var key = (KeyboardKey)code;
+            if (key == KeyboardKey.F11 || (alt && key is KeyboardKey.Enter or KeyboardKey.KpEnter))
+            {
+                // Borderless full screen: the desktop keeps its resolution.
+                Raylib.ToggleBorderlessWindowed();
+                continue;
+            }
+            if (key == KeyboardKey.Escape)
+                quit = true;
+            _input.Key(KeyName(key));
+        }
+        int ch;
+        while ((ch = Raylib.GetCharPressed()) != 0)
+            _input.Typed(ch);
+        return quit;
+    }
+
+    /// <summary>The name a key has in <see cref="FrameInput.KeysDown"/>: raylib's name ("Escape", "Enter", "Backspace", "F11", "A"), digits as "0".."9".</summary>
+    public static string KeyName(KeyboardKey key) =>
+        key is >= KeyboardKey.Zero and <= KeyboardKey.Nine ? ((char)('0' + (key - KeyboardKey.Zero))).ToString() : key.ToString();
+
+    /// <summary>The left mouse button, or the first finger, as the primary pointer, mapped through the letterbox.</summary>
+    private void ReadPointer(Viewport viewport, InputState input)
+    {
+        // Mouse positions are in window units; the picture is laid out in framebuffer pixels (they differ on high-DPI screens).
+        var screenWidth = Math.Max(1, Raylib.GetScreenWidth());
+        var screenHeight = Math.Max(1, Raylib.GetScreenHeight());
+        var ratio = new Vector2(Raylib.GetRenderWidth() / (float)screenWidth, Raylib.GetRenderHeight() / (float)screenHeight);
+        var pressed = (bool)Raylib.IsMouseButtonPressed(MouseButton.Left);
+        var released = (bool)Raylib.IsMouseButtonReleased(MouseButton.Left);
+        var held = (bool)Raylib.IsMouseButtonDown(MouseButton.Left);
+        var position = Raylib.GetMousePosition();
+        if (Raylib.GetTouchPointCount() > 0)
+        {
+            held = true;
+            position = Raylib.GetTouchPosition(0);
+        }
+        var screen = Letterbox.WindowToScreen(position * ratio, viewport, input.ScreenWidth, input.ScreenHeight);
+        _input.Sample(pressed, released, held, screen);
+    }
+
+    /// <summary>
+    /// The scripted launch of --autoplay: a quick tap (down and up in one frame) on the creature. The point goes
+    /// through the window and back, as a real click would.
+    /// </summary>
+    private void TapTheCreature(Viewport viewport, InputState input)
+    {
+        var camera = Platform.Camera.Main;
+        var creature = GameObject.FindWithTag("Player");
+        if (camera == null || creature == null)
+        {
+            _log.Write(LogLevel.Error, "--autoplay: no creature or no main camera to tap");
+            return;
+        }
+        var world = camera.WorldToScreenPoint(creature.Transform.Position);
+        var window = Letterbox.ScreenToWindow(new Vector2(world.X, world.Y), viewport, input.ScreenWidth, input.ScreenHeight);
+        var screen = Letterbox.WindowToScreen(window, viewport, input.ScreenWidth, input.ScreenHeight);
+        _log.Write(LogLevel.Info, FormattableString.Invariant($"--autoplay: tapping the creature at window pixel ({window.X:F0}, {window.Y:F0})"));
+        _input.Sample(pressed: true, released: true, held: false, screen);
+    }
+
+    private bool SaveScreenshot(string path)
+    {
+        // What is drawn so far is still in the batch: out to the framebuffer first, then read it back.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var folder = Path.GetDirectoryName(full);
+            if (folder != null)
+                Directory.CreateDirectory(folder);
+            if (!Raylib.ExportImage(image, full))
+            {
+                Console.Error.WriteLine($"ReefBounce: could not write the screenshot {full}");
+                return false;
+            }
+            _log.Write(LogLevel.Info, $"screenshot {image.Width}x{image.Height} saved to {full}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Console.Error.WriteLine($"ReefBounce: could not write the screenshot {path}: {e.Message}");
+            return false;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private static void SetIcon()
+    {
+        const int size = 64;
+        var pixels = FishIcon.Render(size);
+        var image = Raylib.GenImageColor(size, size, new RColor(0, 0, 0, 0));
+        Marshal.Copy(pixels, 0, (nint)image.Data, pixels.Length);
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
+    }
+
+    /// <summary>A default window taller than the screen is shrunk to fit it (keeping 9:16) and centred.</summary>
+    private static void FitDefaultWindowToMonitor()
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var monitorWidth = Raylib.GetMonitorWidth(monitor);
+        var monitorHeight = Raylib.GetMonitorHeight(monitor);
+        if (monitorHeight <= 0 || monitorWidth <= 0 || CommandLine.DefaultWindowHeight <= monitorHeight * 0.9f)
+            return;
+        var height = Math.Max(CommandLine.MinWindowHeight, (int)(monitorHeight * 0.85f));
+        var width = Math.Max(CommandLine.MinWindowWidth, (int)MathF.Round(height * Letterbox.Aspect));
+        Raylib.SetWindowSize(width, height);
+        var origin = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)origin.X + (monitorWidth - width) / 2, (int)origin.Y + (monitorHeight - height) / 2);
+    }
+
+    /// <summary>Ctrl+C and a polite kill end the loop like closing the window does, so the game saves and closes cleanly.</summary>
+    private IDisposable HookSignals()
+    {
+        void OnCancel(object? sender, ConsoleCancelEventArgs e)
+        {
+            e.Cancel = true;
+            _quit = true;
+        }
+        Console.CancelKeyPress += OnCancel;
+        var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
+        {
+            context.Cancel = true;
+            _quit = true;
+        });
+        return new Unhook(() =>
+        {
+            Console.CancelKeyPress -= OnCancel;
+            term.Dispose();
+        });
+    }
+
+    private sealed class Unhook(Action undo) : IDisposable
+    {
+        public void Dispose() => undo();
+    }
+
+    /// <summary>The UI font: the one .ttf (or .otf) in assets/fonts.</summary>
+    public static string? FindFont(string assets)
+    {
+        var folder = Path.Combine(assets, "fonts");
+        if (!Directory.Exists(folder))
+            return null;
+        return Directory.EnumerateFiles(folder)
+            .Where(f => f.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".otf", StringComparison.OrdinalIgnoreCase))
+            .Order(StringComparer.Ordinal)
+            .FirstOrDefault();
+    }
+
+    /// <summary>The texts of the language table, whose characters the font must have.</summary>
+    public static IEnumerable<string> LanguageTexts(string assets)
+    {
+        var file = Path.Combine(assets, "Resources", "Framework", "CSV", "Language.csv");
+        return File.Exists(file) ? new[] { File.ReadAllText(file) } : Array.Empty<string>();
+    }
+
+    private static string MemoryLine()
+    {
+        using var process = Process.GetCurrentProcess();
+        return FormattableString.Invariant(
+            $"memory: peak working set {process.PeakWorkingSet64 / 1048576.0:F0} MB, managed heap {GC.GetTotalMemory(false) / 1048576.0:F1} MB");
+    }
+
+    /// <summary>Notes how long a step of the start-up took since the one before.</summary>
+    private void Mark(string step)
+    {
+        _startup.Add(FormattableString.Invariant($"{step} {_startupClock.Elapsed.TotalMilliseconds:F0} ms"));
+        _startupClock.Restart();
+    }
+
+    private static double SinceProcessStart()
+    {
+        using var process = Process.GetCurrentProcess();
+        return (DateTime.Now - process.StartTime).TotalSeconds;
+    }
+}

@@ -1,0 +1,117 @@
+using ReefBounce.Desktop;
+
+namespace ReefBounce.Desktop.Tests;
+
+public class CommandLineTests
+{
+    private static CommandLine Ok(params string[] args)
+    {
+        var options = CommandLine.Parse(args, out var error);
+        Assert.True(error == null, error);
+        return options;
+    }
+
+    [Fact]
+    public void Every_flag_is_read_with_its_value()
+    {
+        var o = Ok("--data-dir", "/tmp/reef", "--lang", "ja", "--seed", "-7", "--window", "720X1280", "--verbose",
+            "--screenshot", "shot.PNG", "--frames", "30", "--autoplay", "10", "--msaa", "off");
+
+        Assert.Equal("/tmp/reef", o.DataDir);
+        Assert.Equal("ja-JP", o.SystemLanguageTag);
+        Assert.Equal(-7, o.Seed);
+        Assert.Equal((720, 1280), (o.WindowWidth, o.WindowHeight));
+        Assert.True(o.Verbose);
+        Assert.Equal("shot.PNG", o.Screenshot);
+        Assert.Equal(30, o.FramesToRun);
+        Assert.Equal(10, o.AutoplayFrame);
+        Assert.False(o.Headless);
+        Assert.False(o.Msaa);
+        Assert.True(Ok().Msaa);
+    }
+
+    public static TheoryData<string[], int?> FramesCases => new()
+    {
+        // args, frames the run makes before it ends by itself (null: until the window closes)
+        { new string[0], null },
+        { new[] { "--headless" }, CommandLine.DefaultHeadlessFrames },
+        { new[] { "--headless", "--frames", "0" }, 0 },
+        { new[] { "--screenshot", "a.png" }, CommandLine.DefaultScreenshotFrames },
+        { new[] { "--screenshot", "a.png", "--frames", "5" }, 5 },
+        { new[] { "--bench-frames", "300" }, 300 },
+        { new[] { "--frames", "9" }, 9 },
+    };
+
+    [Theory]
+    [MemberData(nameof(FramesCases))]
+    public void A_run_ends_by_itself_only_when_told_how_many_frames_to_make(string[] args, int? frames)
+    {
+        Assert.Equal(frames, Ok(args).FramesToRun);
+    }
+
+    [Theory]
+    // Each bad command line, and a word its message must contain.
+    [InlineData("--msaa", "2x", "--msaa")]
+    [InlineData("--lang", "fr", "--lang")]
+    [InlineData("--lang", null, "--lang")]
+    [InlineData("--seed", "many", "--seed")]
+    [InlineData("--seed", "99999999999", "--seed")]
+    [InlineData("--frames", "-1", "--frames")]
+    [InlineData("--frames", "1.5", "--frames")]
+    [InlineData("--bench-frames", "0", "--bench-frames")]
+    [InlineData("--autoplay", "0", "--autoplay")]
+    [InlineData("--window", "540", "WIDTHxHEIGHT")]
+    [InlineData("--window", "540x", "WIDTHxHEIGHT")]
+    [InlineData("--window", "-540x960", "WIDTHxHEIGHT")]
+    [InlineData("--window", "x960", "WIDTHxHEIGHT")]
+    [InlineData("--window", "100x960", "too small")]
+    [InlineData("--window", "540x200", "too small")]
+    [InlineData("--window", "20000x960", "too large")]
+    [InlineData("--screenshot", "shot.jpg", "PNG")]
+    [InlineData("--screenshot", null, "--screenshot")]
+    [InlineData("--data-dir", null, "--data-dir")]
+    [InlineData("--check-image", null, "--check-image")]
+    [InlineData("--fullscreen", null, "unknown option")]
+    public void A_bad_value_is_an_error_that_names_the_problem(string flag, string? value, string expected)
+    {
+        var args = value == null ? new[] { flag } : new[] { flag, value };
+        CommandLine.Parse(args, out var error);
+        Assert.NotNull(error);
+        Assert.Contains(expected, error);
+    }
+
+    [Theory]
+    [InlineData("--headless --screenshot a.png", "needs the window")]
+    [InlineData("--headless --window 540x960", "--window")]
+    [InlineData("--headless --autoplay 5", "--autoplay")]
+    [InlineData("--screenshot a.png --frames 0", "at least one frame")]
+    [InlineData("--bench-frames 10 --frames 10", "--bench-frames")]
+    [InlineData("--bench-frames 10 --screenshot a.png", "do not go together")]
+    [InlineData("--autoplay 200 --frames 100", "after the run's last frame")]
+    [InlineData("--autoplay 121 --screenshot a.png", "after the run's last frame")]
+    public void Flags_that_cannot_work_together_are_refused(string line, string expected)
+    {
+        CommandLine.Parse(line.Split(' '), out var error);
+        Assert.NotNull(error);
+        Assert.Contains(expected, error);
+    }
+
+    [Theory]
+    [InlineData("--lang fr")]
+    [InlineData("--window 10x10")]
+    [InlineData("--headless --screenshot a.png")]
+    [InlineData("--nonsense")]
+    public void The_program_exits_with_code_2_on_a_bad_command_line_before_touching_anything(string line)
+    {
+        var error = Console.Error;
+        Console.SetError(TextWriter.Null);
+        try
+        {
+            Assert.Equal(2, Program.Main(line.Split(' ')));
+        }
+        finally
+        {
+            Console.SetError(error);
+        }
+    }
+}

@@ -1,0 +1,105 @@
+using System.Numerics;
+using ReefBounce.Desktop;
+using ReefBounce.Platform;
+
+namespace ReefBounce.Desktop.Tests;
+
+public class InputCollectorTests
+{
+    private static readonly Vector2 P = new(100, 200);
+
+    /// <summary>One poll per frame, as the window gives them: (pressed, released, held) → the frame's (down, up).</summary>
+    public static TheoryData<string, (bool Pressed, bool Released, bool Held)[], (bool Down, bool Up)[]> Sequences => new()
+    {
+        {
+            "press, hold, release",
+            new[] { (true, false, true), (false, false, true), (false, true, false) },
+            new[] { (true, false), (false, false), (false, true) }
+        },
+        {
+            "a quick tap seen in one poll gives both flags in one frame",
+            new[] { (true, true, false), (false, false, false) },
+            new[] { (true, true), (false, false) }
+        },
+        {
+            "held without a press that was seen: the press is made up",
+            new[] { (false, false, true), (false, false, true) },
+            new[] { (true, false), (false, false) }
+        },
+        {
+            "let go without a release that was seen: the release is made up",
+            new[] { (true, false, true), (false, false, false) },
+            new[] { (true, false), (false, true) }
+        },
+        {
+            "a release of a press the game never saw (the click that focused the window) is dropped",
+            new[] { (false, true, false), (false, false, false) },
+            new[] { (false, false), (false, false) }
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Sequences))]
+    public void Each_frame_gets_the_edges_of_its_polls(string name, (bool Pressed, bool Released, bool Held)[] polls, (bool Down, bool Up)[] frames)
+    {
+        _ = name;
+        var tracker = new InputCollector();
+        for (var i = 0; i < polls.Length; i++)
+        {
+            tracker.Sample(polls[i].Pressed, polls[i].Released, polls[i].Held, P);
+            var input = tracker.TakeFrame();
+            Assert.Equal(frames[i], (input.PointerDown, input.PointerUp));
+        }
+    }
+
+    [Fact]
+    public void A_press_and_a_release_in_two_polls_of_one_frame_are_a_tap()
+    {
+        var tracker = new InputCollector();
+        tracker.Sample(pressed: true, released: false, held: true, P);
+        tracker.Sample(pressed: false, released: true, held: false, P + Vector2.One);
+        var input = tracker.TakeFrame();
+
+        Assert.True(input.PointerDown && input.PointerUp);
+        Assert.Equal(P + Vector2.One, input.PointerPosition);
+        Assert.False(tracker.Held);
+    }
+
+    [Fact]
+    public void Losing_the_window_while_held_lets_the_pointer_go_once()
+    {
+        var tracker = new InputCollector();
+        tracker.Sample(true, false, true, P);
+        Assert.True(tracker.TakeFrame().PointerDown);
+
+        tracker.Cancel();
+        var input = tracker.TakeFrame();
+        Assert.True(input.PointerUp);
+        Assert.False(input.PointerDown);
+
+        // Nothing held any more: a second loss says nothing.
+        tracker.Cancel();
+        Assert.False(tracker.TakeFrame().PointerUp);
+    }
+
+    [Fact]
+    public void Keys_are_listed_once_per_frame_and_typed_text_keeps_only_printable_characters()
+    {
+        var tracker = new InputCollector();
+        tracker.Key("Enter");
+        tracker.Key("Enter");
+        tracker.Key("A");
+        foreach (var c in new[] { 'h', '\b', 'é', '\u001b' })
+            tracker.Typed(c);
+        tracker.Typed(0x1F41F); // a fish, outside the 16-bit range
+        tracker.Typed(0xD800);  // half a surrogate pair is no character
+
+        var input = tracker.TakeFrame();
+        Assert.Equal(new[] { "Enter", "A" }, input.KeysDown);
+        Assert.Equal("hé\U0001F41F", input.TypedText);
+
+        var next = tracker.TakeFrame();
+        Assert.Empty(next.KeysDown);
+        Assert.Equal("", next.TypedText);
+    }
+}

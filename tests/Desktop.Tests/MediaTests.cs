@@ -1,0 +1,162 @@
+using System.Buffers.Binary;
+using ReefBounce.Desktop;
+using ReefBounce.Platform;
+
+namespace ReefBounce.Desktop.Tests;
+
+public class SoundFileTests
+{
+    private static string SoundFolder => Path.Combine(AssetPaths.FindAssetsRoot(), "Resources", "Sound");
+
+    /// <summary>Every clip, and how long it may be; the first four are named by the creature templates.</summary>
+    public static TheoryData<string, double, double> Clips => new()
+    {
+        { "Tap", 0.03, 0.2 },
+        { "Start", 0.3, 1.0 },
+        { "Bounce", 0.1, 0.5 },
+        { "Swim", 1.0, 4.0 },
+        { "Bite", 0.1, 0.4 },
+        { "Coin", 0.2, 0.8 },
+        { "Star", 0.4, 1.5 },
+        { "Click", 0.02, 0.1 },
+        { "Fanfare", 1.0, 3.0 },
+        { "Fail", 0.6, 2.0 },
+        { "RouletteTick", 0.01, 0.08 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Clips))]
+    public void Each_clip_is_a_16_bit_wav_of_a_sensible_length_peaking_just_below_full_scale(string name, double shortest, double longest)
+    {
+        var bytes = File.ReadAllBytes(Path.Combine(SoundFolder, name + ".wav"));
+        var wav = WavFile.Read(bytes);
+        Assert.NotNull(wav);
+        Assert.Equal((1, 44100, 16), (wav!.Channels, wav.SampleRate, wav.BitsPerSample));
+        Assert.InRange(wav.Length, shortest, longest);
+
+        var samples = wav.Samples16(bytes);
+        var peak = samples.Max(MathF.Abs);
+        var peakDb = 20 * Math.Log10(peak);
+        Assert.InRange(peakDb, -6.5, -2.5); // loud, and never at full scale
+        Assert.DoesNotContain(samples, s => s <= -1f || s >= 32767f / 32768f);
+    }
+
+    [Fact]
+    public void The_swimming_loop_runs_from_its_end_into_its_start_without_a_jump()
+    {
+        var bytes = File.ReadAllBytes(Path.Combine(SoundFolder, "Swim.wav"));
+        var samples = WavFile.Read(bytes)!.Samples16(bytes);
+        var steps = new List<float>();
+        for (var i = 1; i < samples.Length; i++)
+            steps.Add(MathF.Abs(samples[i] - samples[i - 1]));
+        steps.Sort();
+        var typical = steps[steps.Count * 9 / 10];
+        Assert.True(MathF.Abs(samples[0] - samples[^1]) <= typical, "the seam is no bigger a step than most steps inside the loop");
+    }
+
+    [Fact]
+    public void One_shots_start_and_end_in_silence_so_they_never_click()
+    {
+        foreach (var name in Clips.Select(c => (string)c[0]).Where(n => n != "Swim"))
+        {
+            var bytes = File.ReadAllBytes(Path.Combine(SoundFolder, name + ".wav"));
+            var samples = WavFile.Read(bytes)!.Samples16(bytes);
+            Assert.True(MathF.Abs(samples[0]) < 0.01f && MathF.Abs(samples[^1]) < 0.01f, name);
+        }
+    }
+}
+
+public class WavFileTests
+{
+    private static byte[] Wav(int channels, int rate, int bits, int frames, bool extraChunk, int format = 1)
+    {
+        var data = frames * channels * bits / 8;
+        var extra = extraChunk ? 8 + 3 + 1 : 0; // an odd-sized chunk and its pad byte
+        var bytes = new byte[44 + extra + data];
+        "RIFF"u8.CopyTo(bytes);
+        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(4), bytes.Length - 8);
+        "WAVE"u8.CopyTo(bytes.AsSpan(8));
+        "fmt "u8.CopyTo(bytes.AsSpan(12));
+        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(16), 16);
+        BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(20), (short)format);
+        BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(22), (short)channels);
+        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(24), rate);
+        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(28), rate * channels * bits / 8);
+        BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(32), (short)(channels * bits / 8));
+        BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(34), (short)bits);
+        var at = 36;
+        if (extraChunk)
+        {
+            "LIST"u8.CopyTo(bytes.AsSpan(at));
+            BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(at + 4), 3);
+            at += extra;
+        }
+        "data"u8.CopyTo(bytes.AsSpan(at));
+        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(at + 4), data);
+        return bytes;
+    }
+
+    [Fact]
+    public void The_length_comes_from_the_header_past_other_chunks_and_their_padding()
+    {
+        var wav = WavFile.Read(Wav(channels: 2, rate: 22050, bits: 16, frames: 11025, extraChunk: true));
+        Assert.NotNull(wav);
+        Assert.Equal(0.5, wav!.Length, 6);
+        Assert.Equal(11025, wav.FrameCount);
+    }
+
+    [Fact]
+    public void What_is_not_integer_pcm_wave_is_refused()
+    {
+        Assert.Null(WavFile.Read("not a sound at all"u8.ToArray()));
+        Assert.Null(WavFile.Read(Wav(1, 44100, 16, 10, false, format: 3))); // float samples
+        Assert.Null(WavFile.Read(Wav(1, 44100, 12, 10, false)));
+        var truncated = Wav(1, 44100, 16, 10, false)[..30];
+        Assert.Null(WavFile.Read(truncated));
+    }
+}
+
+public class SoundBackendTests
+{
+    [Theory]
+    [InlineData(2f, 1f)]     // the grab and the bounce, at twice their source's volume, sound at the clip's own level
+    [InlineData(1f, 0.5f)]
+    [InlineData(0.6f, 0.3f)] // the swimming loop
+    [InlineData(5f, 1f)]
+    [InlineData(-1f, 0f)]
+    [InlineData(float.NaN, 0f)]
+    [InlineData(float.PositiveInfinity, 0f)]
+    public void A_volume_plays_at_half_gain_so_the_loudest_request_does_not_clip(float volume, float gain)
+    {
+        Assert.Equal(gain, RaylibAudioBackend.Gain(volume));
+    }
+
+    [Fact]
+    public void Without_a_sound_device_a_voice_still_lasts_as_long_as_its_clip()
+    {
+        Run.Start(new RunOptions());
+        var now = 0.0;
+        var silent = new SilentAudioBackend(() => now);
+        var source = new GameObject("speaker").AddComponent<AudioSource>();
+        var tapFile = Path.Combine(AssetPaths.FindAssetsRoot(), "Resources", "Sound", "Tap.wav");
+        var tap = new SoundClip("Sound/Tap", tapFile);
+        var length = WavFile.Read(tapFile)!.Length;
+
+        silent.StartVoice(source, tap, 1f, loop: false);
+        now = length * 0.9;
+        Assert.True(silent.IsVoicePlaying(source));
+        now = length * 1.1;
+        Assert.False(silent.IsVoicePlaying(source));
+
+        silent.StartVoice(source, tap, 1f, loop: true);
+        now = 100;
+        Assert.True(silent.IsVoicePlaying(source));
+        silent.StopVoice(source);
+        Assert.False(silent.IsVoicePlaying(source));
+
+        // A clip whose length cannot be known plays until it is stopped.
+        silent.StartVoice(source, new SoundClip("Sound/Made", null), 1f, loop: false);
+        now = 1000;
+        Assert.True(silent.IsVoicePlaying(source));
+    }
+}
