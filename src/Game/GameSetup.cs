@@ -26,5 +26,14 @@ public static class GameSetup
         registry.Register<FishScript>();
         registry.Register<FishingNetScript>();
         registry.Register<TutorialManager>();
+        registry.Register<FishParentMoveScript>();
+        registry.Register<DiverScript>();
+        registry.Register<StoneMoveScript>();
+        registry.Register<StoneRotationScript>();
+        registry.Register<SharkVaseScript>();
+        registry.Register<CoinControllerScript>();
+        registry.Register<StarControllerScript>();
+        registry.Register<Coin2dControlScript>();
+        registry.Register<Star2dControlScript>();
     }
 }

@@ -8,9 +8,10 @@ namespace ReefBounce.Platform;
 /// </summary>
 public sealed class Run
 {
-    private static Run? _current;
+    // Each thread has its own current run, so that tools (the stage solver) can play many runs side by side.
+    [ThreadStatic] private static Run? _current;
 
-    /// <summary>The run the scripts are in. Created on first use with in-memory services when no host made one.</summary>
+    /// <summary>The run the scripts on this thread are in. Created on first use with in-memory services when no host made one.</summary>
     public static Run Current => _current ??= new Run(new RunOptions());
 
     /// <summary>Makes <paramref name="run"/> the current run; its static classes start fresh.</summary>
@@ -97,8 +98,6 @@ public sealed class RunLocal<T> where T : class
 {
     private readonly Func<T> _create;
     private readonly Action<T>? _init;
-    private Run? _run;
-    private T? _value;
 
     public RunLocal(Func<T> create, Action<T>? init = null)
     {
@@ -106,17 +105,6 @@ public sealed class RunLocal<T> where T : class
         _init = init;
     }
 
-    public T Value
-    {
-        get
-        {
-            var run = Run.Current;
-            if (ReferenceEquals(run, _run) && _value != null)
-                return _value;
-            _run = run;
-            _value = null;
-            _value = (T)run.GetStatic(this, () => _create(), _init == null ? null : v => _init((T)v));
-            return _value;
-        }
-    }
+    /// <summary>The value of the current run, made (and initialised) on first use in that run.</summary>
+    public T Value => (T)Run.Current.GetStatic(this, () => _create(), _init == null ? null : v => _init((T)v));
 }

@@ -48,20 +48,39 @@ public class StageContentTests
         Assert.Contains(play.Stage.GetComponentsInChildren<Collider>(), c => c.GameObject.Tag == "Stone");
     }
 
-    [Theory]
-    [MemberData(nameof(Stages))]
-    public void Each_stage_can_be_cleared_and_failed_by_a_real_launch(int n)
+    /// <summary>
+    /// The solver's sweep of every stage: each has a clearing window at least half a unit wide, the first two
+    /// clear from a wide range, every stage can also be failed, and the stages get harder on the whole.
+    /// </summary>
+    [Fact]
+    public void Every_stage_has_a_clearing_window_and_the_stages_get_harder()
     {
-        var outcomes = new Dictionary<float, E_GAME_MODE>();
-        for (var x = -7f; x <= 7f; x += 0.5f)
+        var (reports, _) = ReefBounce.Tools.Solver.SolveAll(step: 0.1f, waitStep: 0.5f);
+        var table = string.Join("\n", reports.Select(r => $"stage {r.Stage}: {r.ClearShare:P1}, widest {r.WidestWindow:0.0}"));
+        foreach (var r in reports)
         {
-            var play = PlayScene.Start(new() { ["NowLevel"] = 3, ["StageNum"] = n });
-            play.LaunchAt(x);
-            outcomes[x] = play.RunToOutcome(30);
+            Assert.True(r.WidestWindow >= 0.5f - 1e-3f, $"stage {r.Stage} has no clearing window half a unit wide\n{table}");
+            Assert.True(r.Clears < r.Launches, $"stage {r.Stage} cannot be failed\n{table}");
         }
-        var summary = string.Join(" ", outcomes.Select(o => $"{o.Key}:{o.Value}"));
-        Assert.True(outcomes.ContainsValue(E_GAME_MODE.CLEAR), "no start place clears: " + summary);
-        Assert.True(outcomes.ContainsValue(E_GAME_MODE.FAILED), "no start place fails: " + summary);
-        Assert.False(outcomes.ContainsValue(E_GAME_MODE.PLAY), "a launch that never ends: " + summary);
+        Assert.True(reports[0].WidestWindow >= 2f && reports[1].WidestWindow >= 2f, "the first two stages clear from a wide range\n" + table);
+        // Roughly harder: the least-squares slope of the clear share over the stage number is negative,
+        // and the last two stages are harder than the first two.
+        var xs = reports.Select(r => (double)r.Stage).ToArray();
+        var ys = reports.Select(r => r.ClearShare).ToArray();
+        var mx = xs.Average();
+        var my = ys.Average();
+        var slope = xs.Zip(ys).Sum(p => (p.First - mx) * (p.Second - my)) / xs.Sum(x => (x - mx) * (x - mx));
+        Assert.True(slope < 0, "the stages do not get harder\n" + table);
+        Assert.True(ys[8] + ys[9] < ys[0] + ys[1], table);
+    }
+
+    [Fact]
+    public void One_launch_reports_its_outcome_and_what_it_collected()
+    {
+        var clear = ReefBounce.Tools.StagePlay.Launch(1, 0f);
+        Assert.Equal(("CLEAR", 3, 3, 2, 1), (clear.Outcome, clear.Eaten, clear.Required, clear.Coins, clear.Stars));
+        var failed = ReefBounce.Tools.StagePlay.Launch(1, 6f);
+        Assert.Equal("FAILED", failed.Outcome);
+        Assert.Equal("NOSTAGE", ReefBounce.Tools.StagePlay.Launch(12, 0f).Outcome);
     }
 }

@@ -1,0 +1,116 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace ReefBounce.Tools;
+
+/// <summary>
+/// The stage solver.
+///   play --stage N --x X [--wait S]   one launch; prints one JSON line
+///   solve --stage N | --all [--step D] [--wait-step S]   sweeps the start place; exits 1 when a stage has no clearing window
+/// </summary>
+public static class Program
+{
+    private const string Usage = """
+        Usage:
+          StageSolver play --stage N --x X [--wait S] [--trace on]
+          StageSolver solve (--stage N | --all) [--step D] [--wait-step S]
+        """;
+
+    public static int Main(string[] args)
+    {
+        if (args.Length == 0 || args[0] is "--help" or "-h")
+        {
+            Console.WriteLine(Usage);
+            return args.Length == 0 ? 2 : 0;
+        }
+        var options = new Dictionary<string, string>();
+        var all = false;
+        for (var i = 1; i < args.Length; i++)
+        {
+            if (args[i] == "--all")
+            {
+                all = true;
+                continue;
+            }
+            if (!args[i].StartsWith("--") || i + 1 >= args.Length)
+                return Fail($"unexpected \"{args[i]}\"");
+            options[args[i][2..]] = args[++i];
+        }
+        try
+        {
+            return args[0] switch
+            {
+                "play" => Play(options),
+                "solve" => Solve(options, all),
+                _ => Fail($"unknown command \"{args[0]}\""),
+            };
+        }
+        catch (FormatException e)
+        {
+            return Fail(e.Message);
+        }
+    }
+
+    private static int Play(Dictionary<string, string> options)
+    {
+        var stage = Int(options, "stage") ?? throw new FormatException("play needs --stage N");
+        var x = Float(options, "x") ?? throw new FormatException("play needs --x X");
+        var wait = Float(options, "wait") ?? 0f;
+        Action<long, System.Numerics.Vector3, System.Numerics.Vector3>? trace = options.ContainsKey("trace")
+            ? (frame, p, v) => Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  frame {frame}: at ({p.X:0.00}, {p.Z:0.00}) velocity ({v.X:0.0}, {v.Z:0.0})"))
+            : null;
+        var r = StagePlay.Launch(stage, x, wait, trace: trace);
+        Console.WriteLine(JsonSerializer.Serialize(new
+        {
+            stage = r.Stage, x = r.X, wait = r.Wait, outcome = r.Outcome, eaten = r.Eaten, required = r.Required,
+            coins = r.Coins, stars = r.Stars, frames = r.Frames,
+        }));
+        return r.Outcome == "NOSTAGE" ? 1 : 0;
+    }
+
+    private static int Solve(Dictionary<string, string> options, bool all)
+    {
+        var step = Float(options, "step") ?? 0.1f;
+        var waitStep = Float(options, "wait-step") ?? 0.5f;
+        if (step <= 0 || waitStep <= 0)
+            throw new FormatException("--step and --wait-step must be above 0");
+        var stages = all ? Enumerable.Range(1, 10).ToList() : new List<int> { Int(options, "stage") ?? throw new FormatException("solve needs --stage N or --all") };
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var launches = 0;
+        var missing = false;
+        Console.WriteLine("| stage | launches | clear share | widest window | clearing windows (x from..to @ wait) |");
+        Console.WriteLine("| ---: | ---: | ---: | ---: | --- |");
+        foreach (var n in stages)
+        {
+            var report = Solver.Solve(n, step, waitStep);
+            launches += report.Launches;
+            missing |= report.Windows.Count == 0;
+            var windows = report.Windows.Count == 0 ? "none" : string.Join(", ", report.Windows.Take(6).Select(w =>
+                string.Create(CultureInfo.InvariantCulture, $"{w.From:0.0}..{w.To:0.0}{(report.Waits.Count > 1 ? $" @{w.Wait:0.0#}s" : "")}")))
+                + (report.Windows.Count > 6 ? $" (+{report.Windows.Count - 6} more)" : "");
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"| {n} | {report.Launches} | {report.ClearShare:P1} | {report.WidestWindow:0.0} | {windows} |"));
+        }
+        var seconds = clock.Elapsed.TotalSeconds;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{launches} launches in {seconds:0.0} s ({launches / seconds:0} launches per second on {Environment.ProcessorCount} cores)"));
+        return missing ? 1 : 0;
+    }
+
+    private static int? Int(Dictionary<string, string> o, string key) =>
+        !o.TryGetValue(key, out var v) ? null
+        : int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i) ? i
+        : throw new FormatException($"--{key} needs a whole number, not \"{v}\"");
+
+    private static float? Float(Dictionary<string, string> o, string key) =>
+        !o.TryGetValue(key, out var v) ? null
+        : float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f) ? f
+        : throw new FormatException($"--{key} needs a number, not \"{v}\"");
+
+    private static int Fail(string message)
+    {
+        Console.Error.WriteLine("StageSolver: " + message);
+        Console.Error.WriteLine(Usage);
+        return 2;
+    }
+}

@@ -1,0 +1,80 @@
+using System.Numerics;
+using ReefBounce.Game;
+using ReefBounce.Platform;
+
+namespace ReefBounce.Tools;
+
+/// <summary>What one launch came to.</summary>
+public sealed record LaunchResult(int Stage, float X, float Wait, string Outcome, int Eaten, int Required, int Coins, int Stars, long Frames);
+
+/// <summary>
+/// Plays one launch of a stage on the headless host, the way a player would: the play scene loads on the stage,
+/// time passes, the pointer goes down on the creature, slides to where it puts the creature at world x, and lets go.
+/// </summary>
+public static class StagePlay
+{
+    public const float TimeLimit = 60f;
+    private const float FrameTime = 1f / 60f;
+
+    [ThreadStatic] private static ResourceStore? _store;
+
+    /// <summary>One launch. Each thread keeps its own parsed assets, so launches on many threads do not share state.</summary>
+    public static LaunchResult Launch(int stage, float x, float wait = 0f, string? assetsRoot = null, Action<long, Vector3, Vector3>? trace = null)
+    {
+        GameSetup.RegisterDefaults();
+        var log = new LogBook { Capacity = 200 };
+        _store ??= new ResourceStore(assetsRoot ?? AssetPaths.FindAssetsRoot(), log);
+        var prefs = new MemoryPreferenceStore { RecordWrites = false };
+        prefs.SetInt("NowLevel", stage);
+        prefs.SetInt("StageNum", stage);
+        var host = new HeadlessHost(new RunOptions { Preferences = prefs, Resources = _store, LogBook = log, Seed = 1, SystemLanguage = "en" }, "GameMain")
+        {
+            FrameTime = FrameTime,
+        };
+        host.Step();
+        var body = GameObject.FindWithTag("Player");
+        var camera = Camera.Main;
+        if (body == null || camera == null || GlobalDataScript.StageNum != stage)
+            return new LaunchResult(stage, x, wait, "NOSTAGE", 0, 0, 0, 0, host.Run.Time.FrameCount);
+
+        // The grab and the release take two frames, so the launch happens `wait` seconds after the scene started.
+        var waitFrames = Math.Max(0, (int)MathF.Round(wait / FrameTime) - 1);
+        host.RunFrames(waitFrames);
+        var grab = camera.WorldToScreenPoint(body.Transform.Position);
+        var grabPoint = new Vector2(grab.X, grab.Y);
+        host.PointerDown(grabPoint);
+        host.Step(new FrameInput { PointerUp = true, PointerPosition = new Vector2(ScreenXFor(camera, x, grabPoint.Y), grabPoint.Y) });
+
+        var limit = host.Run.Time.FrameCount + (long)(TimeLimit / FrameTime);
+        string outcome = "TIMEOUT";
+        while (host.Run.Time.FrameCount < limit)
+        {
+            var mode = GlobalDataScript.GameMode;
+            if (mode == GlobalDataScript.E_GAME_MODE.CLEAR)
+            {
+                outcome = "CLEAR";
+                break;
+            }
+            if (mode == GlobalDataScript.E_GAME_MODE.FAILED)
+            {
+                outcome = "FAILED";
+                break;
+            }
+            host.Step();
+            if (trace != null && host.Run.Time.FrameCount % 10 == 0 && !body.IsDestroyed)
+                trace(host.Run.Time.FrameCount, body.Transform.Position, body.GetComponent<Rigidbody>()?.Velocity ?? Vector3.Zero);
+        }
+        var required = GameObject.Find("GameMain")?.GetComponent<GameMainScript>()?.LevelStage?.GetComponent<StageController>()?.ClearFishAmount ?? 0;
+        return new LaunchResult(stage, x, wait, outcome, StageController.EatFishCount, required,
+            GlobalDataScript.TempCoin, GlobalDataScript.TempStar, host.Run.Time.FrameCount);
+    }
+
+    /// <summary>The screen x at which a held creature is placed at world x (1.5 × the pointer's world x at depth 10).</summary>
+    public static float ScreenXFor(Camera camera, float x, float screenY)
+    {
+        var w = Run.Current.Input.ScreenWidth;
+        var a = camera.ScreenToWorldPoint(new Vector3(w / 2, screenY, 10f)).X;
+        var b = camera.ScreenToWorldPoint(new Vector3(w / 2 + 100, screenY, 10f)).X;
+        return w / 2 + (x / PlayerScript.PLAYER_MOVE_AMO - a) / ((b - a) / 100f);
+    }
+}
