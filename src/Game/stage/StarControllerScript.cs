@@ -1,45 +1,15 @@
+using System.Numerics;
 using ReefBounce.Platform;
 
 namespace ReefBounce.Game;
 
-/// <summary>A star in the stage: spins until something swims into it, then counts once, sparkles, chimes and goes a second later.</summary>
-public sealed class StarControllerScript : Script
+/// <summary>A star in the stage: spins about its own y until something swims into it.</summary>
+public sealed class StarControllerScript : SpinningPickupScript
 {
-    /// <summary>Spin rate, degrees per second.</summary>
-    public const float ROTATE_SPEED = 50.0f;
+    public GameObject? Star => Visible;
+    public AnimationPlayer? StarAnim => VisibleAnim;
 
-    public GameObject? Star;
-    public AnimationPlayer? StarAnim;
-    public ParticleEffect? KiraParticle;
-    public bool GetFlg;
-
-    public override void Start()
-    {
-        GetFlg = false;
-        Star = Transform.Find("Star")?.GameObject;
-        StarAnim = Star?.GetComponent<AnimationPlayer>();
-        if (StarAnim != null)
-            StarAnim.Enabled = false;
-        KiraParticle = Transform.Find("kirakira")?.GameObject.GetComponent<ParticleEffect>();
-        KiraParticle?.Stop();
-    }
-
-    public override void Update()
-    {
-        if (!GetFlg)
-            Pickups.Spin(Star, 0f, ROTATE_SPEED * Time.DeltaTime, 0f);
-    }
-
-    public override void OnTriggerEnter(Collider other)
-    {
-        if (GetFlg)
-            return;
-        GetFlg = true;
-        KiraParticle?.Play();
-        if (StarAnim != null)
-            StarAnim.Enabled = true;
-        GlobalDataScript.TempStar = GlobalDataScript.TempStar + 1;
-        Destroy(GameObject, 1.0f);
-        GetComponent<AudioSource>()?.Play();
-    }
+    protected override string VisibleName => "Star";
+    protected override Vector3 SpinAxis => Vector3.UnitY;
+    protected override void Count() => GlobalDataScript.TempStar = GlobalDataScript.TempStar + 1;
 }
