@@ -14,4 +14,7 @@ public sealed class Image : Behaviour
 
     /// <summary>Scene data: rounded corners, in canvas units (images without a sprite are drawn as rounded rectangles).</summary>
     public float CornerRadius;
+
+    /// <summary>Scene data: the image takes the pointer, so controls below it get nothing.</summary>
+    public bool RaycastTarget;
 }

@@ -9,5 +9,10 @@ internal static class UiComponents
         registry.Register<Slider>();
         registry.Register<UiRect>();
         registry.Register<Canvas>();
+        registry.Register<Button>();
+        registry.Register<Toggle>();
+        registry.Register<TextInput>();
+        registry.Register<VerticalLayout>();
+        registry.Register<ScrollView>();
     }
 }

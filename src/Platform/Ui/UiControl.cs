@@ -1,0 +1,49 @@
+namespace ReefBounce.Platform;
+
+/// <summary>
+/// A UI element the pointer can press: a button, a toggle, a text input. It needs a <see cref="UiRect"/> on its object;
+/// the scene's <see cref="UiControls"/> decides which control is under the pointer and tells it when it is released.
+/// </summary>
+public abstract class UiControl : Behaviour
+{
+    /// <summary>Scene data: a control that is not interactable receives nothing, but still hides the ones below it.</summary>
+    public bool Interactable = true;
+
+    /// <summary>The pointer went down on this control and is still held.</summary>
+    public bool IsPressed { get; internal set; }
+
+    /// <summary>The pointer is over this control (and nothing above it takes the pointer).</summary>
+    public bool IsHovered { get; internal set; }
+
+    /// <summary>Live, interactable and with a rectangle: it may take the pointer.</summary>
+    internal bool CanReceive => Interactable && IsActiveAndEnabled && !GameObject.IsDestroyPending && GetComponent<UiRect>() != null;
+
+    /// <summary>The pointer went down and came up on this control.</summary>
+    internal abstract void Released(UiControls controls);
+
+    internal override void Activated()
+    {
+        var scene = GameObject.Scene;
+        if (scene == null || GameObject.IsDestroyPending)
+            return;
+        scene.GetSystem(s => new UiControls(s));
+    }
+
+    internal override void Deactivated() => GameObject.Scene?.FindSystem<UiControls>()?.Forget(this);
+
+    internal override void DestroyRequested() => Deactivated();
+
+    /// <summary>Runs one listener; one that fails is logged and the rest still run.</summary>
+    internal void CallListener(Action call)
+    {
+        try
+        {
+            call();
+        }
+        catch (Exception e)
+        {
+            var name = IsDestroyed ? "(destroyed)" : Name;
+            Log.Error($"a listener of {GetType().Name} on {name} failed: {e}");
+        }
+    }
+}
