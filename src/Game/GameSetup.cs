@@ -35,5 +35,20 @@ public static class GameSetup
         registry.Register<StarControllerScript>();
         registry.Register<Coin2dControlScript>();
         registry.Register<Star2dControlScript>();
+        registry.Register<UILevelScript>();
+        registry.Register<UIProgressScript>();
+        registry.Register<UIStarScript>();
+        registry.Register<UICoinScript>();
+        registry.Register<CoinGetAnimScript>();
+        registry.Register<GameModeControllerScript>();
+        registry.Register<MsgboxScript>();
+        registry.Register<BtnGameBackScript>();
+        registry.Register<BtnNextCollectionScript>();
+        registry.Register<BtnRetryScript>();
+        registry.Register<BtnNextLvScript>();
+        registry.Register<BtnSkipScript>();
+        registry.Register<BtnGameClearBonusScript>();
+        registry.Register<BtnRewardCoinScript>();
+        registry.Register<BtnSelectVibeScript>();
     }
 }
