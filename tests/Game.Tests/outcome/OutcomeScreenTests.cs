@@ -27,12 +27,12 @@ public class OutcomeScreenTests
         var objects = new Dictionary<string, GameObject>();
         foreach (var name in Panels)
         {
-            var obj = OutcomeFixture.Element(name);
+            var obj = UiFixture.Element(name);
             obj.SetActive(startActive);
             objects[name] = obj;
             typeof(GameModeControllerScript).GetField(name)!.SetValue(controller, obj);
         }
-        var failed = OutcomeFixture.Element("ImgFailed", x: 10f, y: 20f);
+        var failed = UiFixture.Element("ImgFailed", x: 10f, y: 20f);
         controller.ImgFailed = failed;
         return new Screens { Controller = controller, Objects = objects, ImgFailed = failed };
     }
@@ -50,7 +50,7 @@ public class OutcomeScreenTests
     {
         foreach (var startActive in new[] { true, false })
         {
-            var ui = OutcomeFixture.Start();
+            var ui = UiFixture.Start();
             var screens = Build(startActive);
             SkinsFlg = skins;
             GameSkipFlg = gameSkip;
@@ -90,7 +90,7 @@ public class OutcomeScreenTests
     [InlineData(true, 0f, 530f)]
     public void Failure_image_moves_up_only_in_the_recording_layout(bool video, float x, float y)
     {
-        var ui = OutcomeFixture.Start();
+        var ui = UiFixture.Start();
         var screens = Build(startActive: true);
         VideoRecordingFlg = video;
         GameMode = E_GAME_MODE.FAILED;
@@ -106,7 +106,7 @@ public class OutcomeScreenTests
     [InlineData(0, 0, null)]
     public void Start_of_the_play_scene_hands_over_to_a_pending_reward_scene(int progress, int stars, string? scene)
     {
-        var ui = OutcomeFixture.Start(new() { ["GameProgress"] = progress, ["StarCount"] = stars });
+        var ui = UiFixture.Start(new() { ["GameProgress"] = progress, ["StarCount"] = stars });
         Build(startActive: false);
         ui.Host.Step();
         Assert.Equal(scene, ui.PendingScene);
@@ -136,12 +136,12 @@ public class OutcomeScreenTests
         }
         """;
 
-    private static Template MsgboxTemplate(OutcomeFixture ui) =>
+    private static Template MsgboxTemplate(UiFixture ui) =>
         new TemplateParser(ui.Run.Resources).ParseTemplate("Test/PnlStoreReview", "PnlStoreReview.json", MsgboxJson);
 
-    private static (OutcomeFixture Ui, Screens Screens, GameObject Canvas) ReviewScene()
+    private static (UiFixture Ui, Screens Screens, GameObject Canvas) ReviewScene()
     {
-        var ui = OutcomeFixture.Start();
+        var ui = UiFixture.Start();
         var canvas = new GameObject("Canvas");
         canvas.AddComponent<Canvas>();
         canvas.Transform.LocalPosition = new Vector3(0f, 100f, 0f);
@@ -207,7 +207,7 @@ public class OutcomeScreenTests
         ui.Host.Step();
 
         // The canvas sits at (0, 100); the buttons at (∓200, -200) inside the prompt.
-        ui.Host.Tap(OutcomeFixture.Screen(ok ? -200f : 200f, -100f));
+        ui.Host.Tap(UiFixture.Screen(ok ? -200f : 200f, -100f));
 
         Assert.Equal(ok ? new[] { "market://details?id=" + Application.Identifier } : Array.Empty<string>(), ui.OpenedUrls);
         Assert.Null(c.MsgBox);
@@ -217,7 +217,7 @@ public class OutcomeScreenTests
         // A new prompt gets its own handlers: one press, one URL.
         c.ReviewShow();
         ui.Host.Step();
-        ui.Host.Tap(OutcomeFixture.Screen(-200f, -100f));
+        ui.Host.Tap(UiFixture.Screen(-200f, -100f));
         Assert.Equal(ok ? 2 : 1, ui.OpenedUrls.Count);
         Assert.Null(c.MsgBox);
         Assert.Empty(ui.Errors);
@@ -226,7 +226,7 @@ public class OutcomeScreenTests
     [Fact]
     public void Message_box_forms_without_buttons_and_with_ok_alone()
     {
-        var ui = OutcomeFixture.Start();
+        var ui = UiFixture.Start();
         var template = MsgboxTemplate(ui);
 
         var only = World.Instantiate(template)!.GetComponent<MsgboxScript>()!;

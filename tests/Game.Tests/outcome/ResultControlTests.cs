@@ -5,7 +5,7 @@ namespace ReefBounce.Game.Tests;
 
 public class ResultControlTests
 {
-    private static T Control<T>(string name) where T : Script, new() => OutcomeFixture.Element(name).AddComponent<T>();
+    private static T Control<T>(string name) where T : Script, new() => UiFixture.Element(name).AddComponent<T>();
 
     [Theory]
     // progress before, stars before, stars collected -> the scene loaded (progress wins over stars)
@@ -17,7 +17,7 @@ public class ResultControlTests
     [InlineData(90, 2, 0, null)]
     public void Next_level_banks_the_level_then_picks_the_next_scene(int progress, int stars, int tempStar, string? scene)
     {
-        var ui = OutcomeFixture.Start(new() { ["GameProgress"] = progress, ["StarCount"] = stars, ["CoinCount"] = 10, ["NowLevel"] = 4 });
+        var ui = UiFixture.Start(new() { ["GameProgress"] = progress, ["StarCount"] = stars, ["CoinCount"] = 10, ["NowLevel"] = 4 });
         var next = Control<BtnNextLvScript>("ClearNext");
         ui.Host.Step();
         TempCoin = 7;
@@ -36,7 +36,7 @@ public class ResultControlTests
     [Fact]
     public void Retry_and_collection_drop_the_level_gains_and_bank_nothing()
     {
-        var ui = OutcomeFixture.Start(new() { ["CoinCount"] = 10, ["NowLevel"] = 4, ["StageNum"] = 4, ["StarCount"] = 1, ["GameProgress"] = 30 });
+        var ui = UiFixture.Start(new() { ["CoinCount"] = 10, ["NowLevel"] = 4, ["StageNum"] = 4, ["StarCount"] = 1, ["GameProgress"] = 30 });
         var retry = Control<BtnRetryScript>("ClearRetry");
         var collection = Control<BtnNextCollectionScript>("BtnSkins");
         ui.Host.Step();
@@ -61,7 +61,7 @@ public class ResultControlTests
     [Fact]
     public void Back_loads_the_play_scene_by_its_stored_name()
     {
-        var ui = OutcomeFixture.Start();
+        var ui = UiFixture.Start();
         var back = Control<BtnGameBackScript>("BtnBack");
         ui.Host.Step();
         GameSceneName = "GameMain";
@@ -72,7 +72,7 @@ public class ResultControlTests
     [Fact]
     public void The_four_plain_controls_sound_their_own_click_and_are_silent_without_one()
     {
-        var ui = OutcomeFixture.Start();
+        var ui = UiFixture.Start();
         var click = Resources.Load<SoundClip>("Sound/Click");
         Assert.NotNull(click);
         var back = Control<BtnGameBackScript>("BtnBack");
@@ -100,15 +100,15 @@ public class ResultControlTests
     [Fact]
     public void Skip_through_its_button_moves_on_one_level_with_nothing_banked_once()
     {
-        var ui = OutcomeFixture.Start(new() { ["CoinCount"] = 10, ["NowLevel"] = 4, ["StageNum"] = 4, ["StarCount"] = 2, ["GameProgress"] = 95 });
-        var skipObj = OutcomeFixture.Element("GameBtnSkip", x: 0f, y: -600f);
+        var ui = UiFixture.Start(new() { ["CoinCount"] = 10, ["NowLevel"] = 4, ["StageNum"] = 4, ["StarCount"] = 2, ["GameProgress"] = 95 });
+        var skipObj = UiFixture.Element("GameBtnSkip", x: 0f, y: -600f);
         var skip = skipObj.AddComponent<BtnSkipScript>();
-        OutcomeFixture.BindRelease(skipObj, skip);
+        UiFixture.BindRelease(skipObj, skip);
         ui.Host.Step();
         TempCoin = 7;
         TempStar = 1;
 
-        ui.Host.Tap(OutcomeFixture.Screen(0f, -600f));
+        ui.Host.Tap(UiFixture.Screen(0f, -600f));
 
         Assert.Equal((5, 5), (NowLevel, StageNum));
         Assert.Equal(5, ui.StoredInt("NowLevel"));
@@ -124,7 +124,7 @@ public class ResultControlTests
     [Fact]
     public void Skip_leaves_a_claim_for_another_reward_alone()
     {
-        var ui = OutcomeFixture.Start(new() { ["NowLevel"] = 4 });
+        var ui = UiFixture.Start(new() { ["NowLevel"] = 4 });
         Control<BtnSkipScript>("GameBtnSkip");
         ui.Host.Step();
         RewardID = E_REWARD_ID.COINT_GET;
@@ -140,9 +140,9 @@ public class ResultControlTests
     [InlineData(99990, 5, 5, 99999, 99995)]
     public void Clear_bonus_multiplies_the_level_coins_and_moves_on_when_they_have_landed(int coins, int temp, int rate, int after, int counterFrom)
     {
-        var ui = OutcomeFixture.Start(new() { ["CoinCount"] = coins, ["NowLevel"] = 3, ["GameProgress"] = 40, ["StarCount"] = 1 });
-        var (control, anim, counter) = OutcomeFixture.CoinControl("ClearBonusBtn");
-        var label = OutcomeFixture.Element("TxtNum", control.Transform).AddComponent<TextLabel>();
+        var ui = UiFixture.Start(new() { ["CoinCount"] = coins, ["NowLevel"] = 3, ["GameProgress"] = 40, ["StarCount"] = 1 });
+        var (control, anim, counter) = UiFixture.CoinControl("ClearBonusBtn");
+        var label = UiFixture.Element("TxtNum", control.Transform).AddComponent<TextLabel>();
         var bonus = control.AddComponent<BtnGameClearBonusScript>();
         bonus.TxtNum = label;
         BonusUpGameCoinRate = rate;
@@ -172,8 +172,8 @@ public class ResultControlTests
     [Fact]
     public void Clear_bonus_without_level_coins_finishes_in_the_frame_of_the_grant_and_goes_to_the_roulette()
     {
-        var ui = OutcomeFixture.Start(new() { ["CoinCount"] = 50, ["NowLevel"] = 3, ["StarCount"] = 2, ["GameProgress"] = 40 });
-        var (control, anim, _) = OutcomeFixture.CoinControl("ClearBonusBtn");
+        var ui = UiFixture.Start(new() { ["CoinCount"] = 50, ["NowLevel"] = 3, ["StarCount"] = 2, ["GameProgress"] = 40 });
+        var (control, anim, _) = UiFixture.CoinControl("ClearBonusBtn");
         var bonus = control.AddComponent<BtnGameClearBonusScript>();
         ui.Host.Step();
         TempStar = 1;
@@ -191,9 +191,9 @@ public class ResultControlTests
     [Fact]
     public void Clear_bonus_pressed_again_after_it_finished_does_not_bank_the_level_twice()
     {
-        var ui = OutcomeFixture.Start(new() { ["CoinCount"] = 50, ["NowLevel"] = 3, ["GameProgress"] = 40 });
-        var panel = OutcomeFixture.Element("GameClearUI");
-        var (control, _, _) = OutcomeFixture.CoinControl("ClearBonusBtn");
+        var ui = UiFixture.Start(new() { ["CoinCount"] = 50, ["NowLevel"] = 3, ["GameProgress"] = 40 });
+        var panel = UiFixture.Element("GameClearUI");
+        var (control, _, _) = UiFixture.CoinControl("ClearBonusBtn");
         control.Transform.SetParent(panel.Transform, worldPositionStays: true);
         var bonus = control.AddComponent<BtnGameClearBonusScript>();
         ui.Host.Step();
@@ -227,8 +227,8 @@ public class ResultControlTests
     [Fact]
     public void Reward_coin_is_hidden_while_it_pays_nothing()
     {
-        var ui = OutcomeFixture.Start();
-        var (control, _, _) = OutcomeFixture.CoinControl("BtnRewardCoin");
+        var ui = UiFixture.Start();
+        var (control, _, _) = UiFixture.CoinControl("BtnRewardCoin");
         control.AddComponent<BtnRewardCoinScript>();
         ui.Host.Step();
         Assert.False(control.ActiveSelf);
@@ -237,9 +237,9 @@ public class ResultControlTests
     [Fact]
     public void Reward_coin_pays_at_once_ignores_presses_while_coins_fly_and_pays_again_once_idle()
     {
-        var ui = OutcomeFixture.Start(new() { ["CoinCount"] = 100 });
-        var (control, anim, counter) = OutcomeFixture.CoinControl("BtnRewardCoin");
-        var label = OutcomeFixture.Element("TxtNum", control.Transform).AddComponent<TextLabel>();
+        var ui = UiFixture.Start(new() { ["CoinCount"] = 100 });
+        var (control, anim, counter) = UiFixture.CoinControl("BtnRewardCoin");
+        var label = UiFixture.Element("TxtNum", control.Transform).AddComponent<TextLabel>();
         var reward = control.AddComponent<BtnRewardCoinScript>();
         reward.TxtNum = label;
         CollectionCoinNum = 50;
@@ -288,8 +288,8 @@ public class ResultControlTests
     {
         using var assets = VibeSprites();
         var preset = stored is int s ? new Dictionary<string, object> { ["VibeSelect"] = s } : null;
-        var ui = OutcomeFixture.Start(preset, assets.Root);
-        var obj = OutcomeFixture.Element("BtnVibe");
+        var ui = UiFixture.Start(preset, assetsRoot: assets.Root);
+        var obj = UiFixture.Element("BtnVibe");
         var image = obj.AddComponent<Image>();
         var vibe = obj.AddComponent<BtnSelectVibeScript>();
         vibe.ImgVibe = image;

@@ -9,19 +9,37 @@ namespace ReefBounce.Game.Tests;
 /// </summary>
 internal sealed class UiFixture
 {
-    private UiFixture(HeadlessHost host) => Host = host;
+    private UiFixture(HeadlessHost host, MemoryPreferenceStore store)
+    {
+        Host = host;
+        Store = store;
+    }
 
     public HeadlessHost Host { get; }
+    public MemoryPreferenceStore Store { get; }
     public Run Run => Host.Run;
+    public List<string> OpenedUrls => ((RecordingUrlOpener)Run.UrlOpener).Opened;
+
+    /// <summary>The scene a control asked for in this frame; it is loaded at the start of the next one.</summary>
+    public string? PendingScene => Host.Host.PendingScene;
+
+    public int? StoredInt(string key) => Store.Snapshot().TryGetValue(key, out var v) ? (int)v : null;
     public RecordingAudioBackend Audio => (RecordingAudioBackend)Run.Audio;
     public IReadOnlyList<string> Errors => Run.LogBook.Lines(LogLevel.Error).ToList();
 
-    public static UiFixture Start(Dictionary<string, object>? preset = null, int seed = 1)
+    public static UiFixture Start(Dictionary<string, object>? preset = null, int seed = 1, string? assetsRoot = null)
     {
         GameSetup.RegisterDefaults();
         var store = GameRun.Preset(null, preset);
-        var host = new HeadlessHost(new RunOptions { Preferences = store, Seed = seed, SystemLanguage = "en", LogBook = new LogBook() });
-        return new UiFixture(host);
+        var host = new HeadlessHost(new RunOptions
+        {
+            Preferences = store,
+            Seed = seed,
+            SystemLanguage = "en",
+            AssetsRoot = assetsRoot,
+            LogBook = new LogBook(),
+        });
+        return new UiFixture(host, store);
     }
 
     /// <summary>A UI element at a local position under <paramref name="parent"/> (the top level when null).</summary>
@@ -39,5 +57,28 @@ internal sealed class UiFixture
     {
         var obj = Element(name, parent);
         return obj.AddComponent<TextLabel>();
+    }
+
+    /// <summary>A button whose release calls <paramref name="handlerName"/> of <paramref name="target"/>, as scene data binds it.</summary>
+    public static Button BindRelease(GameObject obj, Script target, string handlerName = "PointerUpUI")
+    {
+        var button = obj.GetComponent<Button>() ?? obj.AddComponent<Button>();
+        button.OnRelease.Add(new ControlHandler(target, target.GetType().GetMethod(handlerName)!));
+        return button;
+    }
+
+    /// <summary>The screen point over a canvas point (screen 1080 × 1920, origin bottom left; canvas origin at its centre).</summary>
+    public static Vector2 Screen(float canvasX, float canvasY) => new(canvasX + 540f, canvasY + 960f);
+
+    /// <summary>A control with the coin fly-in beside it, landing on a counter icon at the top left of the canvas.</summary>
+    public static (GameObject Control, CoinGetAnimScript Anim, UICoinScript Counter) CoinControl(string name)
+    {
+        var control = Element(name, x: 200f, y: -300f);
+        var anim = control.AddComponent<CoinGetAnimScript>();
+        anim.ImgCoinPrefab = Resources.Load<Template>("Framework/Prefab/ImgCoin");
+        anim.GoalObj = Element("ImgCoinIcon", x: -400f, y: 850f).GetComponent<UiRect>();
+        var counter = new GameObject("TxtCoin").AddComponent<UICoinScript>();
+        anim.CoinScript = counter;
+        return (control, anim, counter);
     }
 }

@@ -48,13 +48,7 @@ internal sealed class PlayScene
     public Vector2 CreatureOnScreen => ScreenOf(Player.Transform.Position);
 
     /// <summary>The screen x at which a held creature is placed at world x = <paramref name="x"/> (1.5 × the pointer's world x at depth 10).</summary>
-    public float ScreenXFor(float x, float screenY)
-    {
-        var w = Run.Input.ScreenWidth;
-        var a = MainCamera.ScreenToWorldPoint(new Vector3(w / 2, screenY, 10f)).X;
-        var b = MainCamera.ScreenToWorldPoint(new Vector3(w / 2 + 100, screenY, 10f)).X;
-        return w / 2 + (x / PlayerScript.PLAYER_MOVE_AMO - a) / ((b - a) / 100f);
-    }
+    public float ScreenXFor(float x, float screenY) => ReefBounce.Tools.StagePlay.ScreenXFor(MainCamera, x, screenY);
 
     /// <summary>Grabs the creature, slides it to world x and lets go.</summary>
     public void LaunchAt(float x)
