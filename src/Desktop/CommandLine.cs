@@ -40,6 +40,8 @@ public sealed class CommandLine
                                print a summary
           --check-image FILE   say whether a PNG shows a picture (not blank, not one colour);
                                exit 0 if it does, 1 if not
+          --render-icons DIR   draw the five skins' icons (Player_1.png ... Player_5.png)
+                               into DIR and exit (needs a display; xvfb-run works)
           --msaa on|off        4x multisampled edges (default on; off trades smooth edges for speed on software GL)
           --verbose            also log the per-frame debug lines
           --help               show this text
@@ -63,6 +65,9 @@ public sealed class CommandLine
     public int? BenchFrames { get; private set; }
     public int? AutoplayFrame { get; private set; }
     public string? CheckImage { get; private set; }
+
+    /// <summary>The folder --render-icons draws the skins' icons into, or null.</summary>
+    public string? RenderIcons { get; private set; }
 
     /// <summary>The frames the run makes before it ends by itself, or null for an interactive run.</summary>
     public int? FramesToRun => BenchFrames ?? Frames ?? (Screenshot != null ? DefaultScreenshotFrames : Headless ? DefaultHeadlessFrames : null);
@@ -156,6 +161,11 @@ public sealed class CommandLine
                     if (string.IsNullOrWhiteSpace(result.CheckImage))
                         error = "--check-image needs a PNG file";
                     break;
+                case "--render-icons":
+                    result.RenderIcons = Value();
+                    if (string.IsNullOrWhiteSpace(result.RenderIcons))
+                        error = "--render-icons needs a folder to write the icons into";
+                    break;
                 default:
                     error = $"unknown option \"{arg}\"";
                     break;
@@ -177,6 +187,13 @@ public sealed class CommandLine
                 return "--window has no effect with --headless";
             if (AutoplayFrame != null)
                 return "--autoplay taps through the window: leave out --headless";
+        }
+        if (RenderIcons != null)
+        {
+            if (Headless)
+                return "--render-icons draws with the window's graphics: leave out --headless";
+            if (Screenshot != null || BenchFrames != null || Frames != null || AutoplayFrame != null)
+                return "--render-icons draws the icons and exits: it runs no frames of the game";
         }
         if (Screenshot != null && Frames == 0)
             return "--screenshot needs at least one frame (--frames 1 or more)";

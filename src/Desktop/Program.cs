@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using ReefBounce.Desktop.Rendering;
 using ReefBounce.Game;
 using ReefBounce.Platform;
 
@@ -27,6 +28,8 @@ public static class Program
         }
         if (options.CheckImage != null)
             return CheckImage(options.CheckImage);
+        if (options.RenderIcons != null)
+            return IconRenderer.Run(AssetPaths.FindAssetsRoot(), options.RenderIcons);
 
         var started = Stopwatch.StartNew();
         string dataDir;

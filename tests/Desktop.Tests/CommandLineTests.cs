@@ -1,4 +1,5 @@
 using ReefBounce.Desktop;
+using ReefBounce.Desktop.Rendering;
 
 namespace ReefBounce.Desktop.Tests;
 
@@ -28,6 +29,57 @@ public class CommandLineTests
         Assert.False(o.Headless);
         Assert.False(o.Msaa);
         Assert.True(Ok().Msaa);
+    }
+
+    [Fact]
+    public void Render_icons_takes_the_folder_and_runs_no_frames()
+    {
+        var o = Ok("--render-icons", "assets/Resources/Icon", "--verbose");
+
+        Assert.Equal("assets/Resources/Icon", o.RenderIcons);
+        Assert.Null(o.FramesToRun);
+        Assert.Null(Ok().RenderIcons);
+        Assert.Contains("--render-icons DIR", CommandLine.Usage);
+    }
+
+    [Fact]
+    public void The_icons_show_each_skin_in_the_colours_of_its_template()
+    {
+        var assets = ReefBounce.Platform.AssetPaths.FindAssetsRoot();
+        var looks = Enumerable.Range(1, IconRenderer.Skins)
+            .Select(i => IconRenderer.ReadLook(File.ReadAllText(Path.Combine(assets, "Resources", "Player", $"Player{i}.json"))))
+            .ToList();
+
+        Assert.Equal(new[] { "Creature1", "Creature2", "Creature3", "Creature4", "Creature5" }, looks.Select(l => l.Mesh));
+        Assert.Equal(new System.Numerics.Vector4(0.4f, 0.64f, 0.88f, 1f), looks[0].Main);
+        Assert.Equal(new System.Numerics.Vector4(0.97f, 0.97f, 0.95f, 1f), looks[0].Second);
+        Assert.Equal(IconRenderer.Skins, looks.Select(l => l.Main).Distinct().Count());
+    }
+
+    [Theory]
+    // A skin template the icons cannot be drawn from, and a word of the reason.
+    [InlineData("""{ "name": "P", "components": [ { "type": "MeshRenderer", "Mesh": "Sphere" } ] }""", "creature mesh")]
+    [InlineData("""{ "name": "P", "children": [ { "components": [ { "type": "MeshRenderer", "Mesh": "Creature9" } ] } ] }""", "creature mesh")]
+    [InlineData("""{ "children": [ { "components": [ { "type": "MeshRenderer", "Mesh": "Creature2", "Color": "green" } ] } ] }""", "Color")]
+    [InlineData("""{ "components": [ { "type": "MeshRenderer", "Mesh": "Creature2", "SecondColor": [1, 0] } ] }""", "SecondColor")]
+    [InlineData("""{ "components": [ { "type": "MeshRenderer", "Mesh": "Creature2", "Gloss": "high" } ] }""", "Gloss")]
+    public void A_skin_template_without_a_creature_or_with_a_bad_colour_is_refused_with_the_reason(string json, string expected)
+    {
+        var e = Assert.Throws<FormatException>(() => IconRenderer.ReadLook(json));
+        Assert.Contains(expected, e.Message);
+    }
+
+    [Fact]
+    public void Icons_are_averaged_down_without_a_dark_fringe_from_the_clear_background()
+    {
+        // A 2x2 block: one opaque orange pixel, three clear black ones, averaged into one pixel.
+        var block = new byte[] { 255, 128, 0, 255, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0 };
+        var p = IconRenderer.Downsample(block, 2, 2);
+
+        Assert.Equal(0.25f, p[3], 3);
+        // Straight colour = premultiplied ÷ alpha: still the orange, not a quarter of it.
+        Assert.Equal(1f, p[0] / p[3], 3);
+        Assert.Equal(128 / 255f, p[1] / p[3], 3);
     }
 
     public static TheoryData<string[], int?> FramesCases => new()
@@ -71,6 +123,8 @@ public class CommandLineTests
     [InlineData("--screenshot", null, "--screenshot")]
     [InlineData("--data-dir", null, "--data-dir")]
     [InlineData("--check-image", null, "--check-image")]
+    [InlineData("--render-icons", null, "--render-icons")]
+    [InlineData("--render-icons", " ", "--render-icons")]
     [InlineData("--fullscreen", null, "unknown option")]
     public void A_bad_value_is_an_error_that_names_the_problem(string flag, string? value, string expected)
     {
@@ -89,6 +143,10 @@ public class CommandLineTests
     [InlineData("--bench-frames 10 --screenshot a.png", "do not go together")]
     [InlineData("--autoplay 200 --frames 100", "after the run's last frame")]
     [InlineData("--autoplay 121 --screenshot a.png", "after the run's last frame")]
+    [InlineData("--headless --render-icons out", "leave out --headless")]
+    [InlineData("--render-icons out --screenshot a.png", "runs no frames")]
+    [InlineData("--render-icons out --frames 5", "runs no frames")]
+    [InlineData("--bench-frames 5 --render-icons out", "runs no frames")]
     public void Flags_that_cannot_work_together_are_refused(string line, string expected)
     {
         CommandLine.Parse(line.Split(' '), out var error);

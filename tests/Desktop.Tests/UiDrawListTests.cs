@@ -164,11 +164,22 @@ public class UiDrawListTests
         Assert.Contains(items, i => i.Label == amount);
         Assert.NotEqual("0", amount.Text); // the stage wrote its required amount
 
-        // Everything of the HUD (all but the tutorial's caption) lies in the top eighth of the canvas, and inside it sideways.
-        foreach (var item in items.Where(i => i.Label?.GameObject.Name != "Caption"))
+        // Everything drawn lies on the canvas; the gauge and the bar above it lie in its top sixth.
+        foreach (var item in items)
         {
-            Assert.InRange(item.Min.Y, 960 - 240, 960 - item.Size.Y);
+            Assert.InRange(item.Min.Y, -960, 960 - item.Size.Y);
             Assert.InRange(item.Min.X, -540, 540 - item.Size.X);
+        }
+        var gaugeParts = new[] { "GaugeFrame", "ClearEatFishGage", "EatFishGage", "FishBadge", "TxtClearFishAmount", "CoinBar", "TxtLevel", "Stars" };
+        foreach (var name in gaugeParts)
+        {
+            var part = GameObject.Find(name)!;
+            foreach (var rect in part.GetComponentsInChildren<UiRect>())
+            {
+                var (min, size) = rect.CanvasRect;
+                Assert.InRange(min.Y, 960 - 1920 / 6f, 960 - size.Y);
+                Assert.Contains(items, i => i.Min == min || i.Label?.GameObject == rect.GameObject);
+            }
         }
 
         // Nothing eaten yet: the required share shows on the track, the orange fill does not.
@@ -177,5 +188,396 @@ public class UiDrawListTests
         Assert.Contains(items, i => i.Min == track && i.Color == required.BackgroundColor);
         Assert.Contains(items, i => i.Min == track && i.Color == required.FillImage!.Color && i.Shown > 0f);
         Assert.DoesNotContain(items, i => i.Min == track && i.Color == gauge.FillImage!.Color);
+    }
+
+    /// <summary>
+    /// An empty scene on a headless host, so that controls get their states from a real pointer: the screen is as big
+    /// as the canvas, and the pointer works in canvas units.
+    /// </summary>
+    private sealed class Stage
+    {
+        public Stage()
+        {
+            Host = new HeadlessHost(new RunOptions { LogBook = new LogBook() });
+            Canvas = new GameObject("Canvas");
+            Canvas.AddComponent<Canvas>();
+        }
+
+        public HeadlessHost Host { get; }
+        public GameObject Canvas { get; }
+
+        public List<UiItem> Items() => new UiDrawList().Build(Host.Scene).ToList();
+
+        public UiItem ItemOf(TextLabel label) => Items().Single(i => i.Label == label);
+
+        public void Move(float x, float y) => Host.PointerMove(Screen(x, y));
+        public void Down(float x, float y) => Host.PointerDown(Screen(x, y));
+        public void Up(float x, float y) => Host.PointerUp(Screen(x, y));
+        public void Tap(float x, float y) => Host.Tap(Screen(x, y));
+        public void Type(string text, params string[] keys)
+        {
+            var input = new FrameInput { TypedText = text };
+            input.KeysDown.AddRange(keys);
+            Host.Step(input);
+        }
+
+        private static Vector2 Screen(float x, float y) => new(x + InputState.DefaultScreenWidth / 2f, y + InputState.DefaultScreenHeight / 2f);
+
+        /// <summary>An element centred on a canvas point (in the parent's space), under the canvas unless another parent is given.</summary>
+        public GameObject Element(string name, float x, float y, float width, float height, GameObject? parent = null)
+        {
+            var o = new GameObject(name);
+            o.Transform.SetParent((parent ?? Canvas).Transform, worldPositionStays: false);
+            o.Transform.LocalPosition = new Vector3(x, y, 0);
+            o.AddComponent<UiRect>().Size = new Vector2(width, height);
+            return o;
+        }
+
+        public Image Image(GameObject o, PColor color, float radius = 0f)
+        {
+            var image = o.AddComponent<Image>();
+            image.Color = color;
+            image.CornerRadius = radius;
+            return image;
+        }
+
+        public TextLabel Label(GameObject o, string text)
+        {
+            var label = o.AddComponent<TextLabel>();
+            label.Text = text;
+            return label;
+        }
+    }
+
+    private static readonly PColor Face = new(0.5f, 1f, 0.8f);
+    private static readonly PColor Icon = new(0.2f, 0.4f, 0.6f);
+
+    private static void Near(Vector2 expected, Vector2 actual)
+    {
+        Assert.True(Vector2.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
+    }
+
+    private static PColor Times(PColor a, PColor b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
+
+    /// <summary>A control of each kind with a face image on its object and an icon image on a child.</summary>
+    private static (UiControl Control, Image Face, Image Icon) Control(Stage stage, string kind)
+    {
+        var o = stage.Element(kind, 0, 0, 400, 200);
+        var face = stage.Image(o, Face, 24);
+        UiControl control = kind switch
+        {
+            "button" => o.AddComponent<Button>(),
+            "toggle" => o.AddComponent<Toggle>(),
+            _ => o.AddComponent<TextInput>(),
+        };
+        var icon = stage.Image(stage.Element("Icon", -150, 0, 60, 60, o), Icon);
+        return (control, face, icon);
+    }
+
+    public static TheoryData<string, string> States => new()
+    {
+        // control, state
+        { "button", "normal" }, { "button", "hovered" }, { "button", "pressed" }, { "button", "disabled" },
+        { "toggle", "normal" }, { "toggle", "hovered" }, { "toggle", "pressed" }, { "toggle", "disabled" },
+        { "input", "normal" }, { "input", "hovered" }, { "input", "pressed" }, { "input", "disabled" },
+    };
+
+    [Theory]
+    [MemberData(nameof(States))]
+    public void A_controls_own_images_take_the_tint_of_its_state_and_the_images_below_it_keep_their_colour(string kind, string state)
+    {
+        var stage = new Stage();
+        var (control, face, icon) = Control(stage, kind);
+        control.NormalColor = new PColor(0.9f, 0.9f, 0.9f);
+        control.HoverColor = new PColor(1f, 0.9f, 0.5f);
+        control.PressedColor = new PColor(0.6f, 0.6f, 0.6f);
+        control.DisabledColor = new PColor(0.7f, 0.7f, 0.7f, 0.5f);
+        var tint = state switch
+        {
+            "hovered" => control.HoverColor,
+            "pressed" => control.PressedColor,
+            "disabled" => control.DisabledColor,
+            _ => control.NormalColor,
+        };
+        stage.Move(500, 900);
+        if (state == "disabled")
+            control.Interactable = false;
+        if (state is "hovered" or "disabled")
+            stage.Move(100, 0); // a field that is not interactable cannot be hovered: it is drawn disabled all the same
+        if (state == "pressed")
+            stage.Down(100, 0);
+
+        var items = stage.Items();
+        Assert.Equal(2, items.Count);
+        Assert.Equal(Times(Face, tint), items[0].Color);
+        Assert.Equal(24f * items[0].Scale, items[0].CornerRadius);
+        Assert.Equal(Icon, items[1].Color);
+    }
+
+    [Fact]
+    public void The_default_disabled_tint_greys_out_a_button_and_half_hides_it()
+    {
+        var stage = new Stage();
+        var (control, _, _) = Control(stage, "button");
+        control.Interactable = false;
+        Assert.Equal(new PColor(0.5f * 0.78f, 0.78f, 0.8f * 0.78f, 0.5f), stage.Items()[0].Color);
+    }
+
+    [Fact]
+    public void A_held_button_shrinks_with_everything_below_it_about_its_pivot_but_takes_the_pointer_over_its_whole_rectangle()
+    {
+        var stage = new Stage();
+        var o = stage.Element("Play", 100, 200, 400, 200);
+        o.GetComponent<UiRect>()!.Pivot = new Vector2(0.25f, 0.5f); // the pivot is (100, 200); the rectangle spans x 0..400
+        stage.Image(o, Face, 40);
+        var button = o.AddComponent<Button>();
+        button.PressedScale = 0.9f;
+        stage.Image(stage.Element("Icon", 200, 50, 40, 40, o), Icon); // centred on (300, 250)
+        var caption = stage.Label(stage.Element("Caption", 0, -50, 200, 50, o), "Play");
+        caption.FontSize = 50;
+        stage.Image(stage.Element("Beside", 100, -300, 100, 100), PColor.Black);
+        var before = stage.Items();
+
+        stage.Down(395, 295); // inside the rectangle at its top-right corner, outside the shrunk one
+        Assert.True(button.IsPressed);
+        var held = stage.Items();
+        var pivot = new Vector2(100, 200);
+        for (var i = 0; i < 3; i++)
+        {
+            Near(pivot + (before[i].Min - pivot) * 0.9f, held[i].Min);
+            Near(before[i].Size * 0.9f, held[i].Size);
+            Assert.Equal(0.9f, held[i].Scale);
+        }
+        Near(new Vector2(10, 110), held[0].Min); // 100 − 0.9 × 100 ; 200 − 0.9 × 100
+        Assert.Equal(36f, held[0].CornerRadius, 3);
+        Assert.Same(caption, held[2].Label);
+        Assert.Equal(before[3], held[3]); // not below the button: as it was
+
+        stage.Up(395, 295); // let go: full size again (hovered still)
+        var after = stage.Items();
+        Assert.Equal(before.Select(i => (i.Min, i.Size, i.Scale)), after.Select(i => (i.Min, i.Size, i.Scale)));
+        Assert.Equal(Times(Face, button.HoverColor), after[0].Color);
+        Assert.Equal((Icon, PColor.Black), (after[1].Color, after[3].Color));
+    }
+
+    [Fact]
+    public void A_turned_held_button_shrinks_toward_its_pivot_and_keeps_its_turn()
+    {
+        var stage = new Stage();
+        var o = stage.Element("Play", 100, 0, 200, 100);
+        o.Transform.LocalRotation = Rotation.Euler(0, 0, 30);
+        stage.Image(o, Face);
+        o.AddComponent<Button>();
+        stage.Image(stage.Element("Dot", 50, 0, 20, 20, o), Icon);
+        var before = stage.Items();
+
+        stage.Down(100, 0);
+        var held = stage.Items();
+        Assert.Equal(new Vector2(100, 0), held[0].Origin);
+        Assert.Equal(30f, held[0].Angle, 3);
+        var dot = before[1].Origin; // the dot's own pivot, turned about the button's
+        Near(new Vector2(100, 0) + (dot - new Vector2(100, 0)) * 0.94f, held[1].Origin);
+    }
+
+    [Fact]
+    public void A_text_field_does_not_shrink_when_held_and_a_scale_of_one_keeps_a_button_as_it_is()
+    {
+        var stage = new Stage();
+        var (field, _, _) = Control(stage, "input");
+        stage.Down(0, 0);
+        Assert.True(field.IsPressed);
+        Assert.All(stage.Items(), i => Assert.Equal(1f, i.Scale));
+    }
+
+    [Fact]
+    public void A_toggles_mark_shows_only_while_it_is_on_and_the_mark_image_itself_is_never_switched()
+    {
+        var stage = new Stage();
+        var o = stage.Element("Sound", 0, 0, 120, 120);
+        stage.Image(o, Face, 60);
+        var toggle = o.AddComponent<Toggle>();
+        var mark = stage.Image(stage.Element("Tick", 0, 0, 80, 80, o), Icon);
+        toggle.Graphic = mark;
+
+        Assert.Single(stage.Items());
+        stage.Tap(0, 0);
+        Assert.True(toggle.IsOn);
+        var on = stage.Items();
+        Assert.Equal(2, on.Count);
+        Assert.Equal(Icon, on[1].Color); // the mark is not the toggle's face: no tint
+        Assert.True(mark.Enabled);
+
+        stage.Tap(0, 0);
+        Assert.Single(stage.Items());
+        Assert.True(mark.Enabled);
+
+        // Set from code, the mark follows too.
+        toggle.IsOn = true;
+        Assert.Equal(2, stage.Items().Count);
+    }
+
+    /// <summary>A text field 600 × 100 at (0, 300) with a frame image and a text label inset on a child.</summary>
+    private static (TextInput Field, TextLabel Label) Field(Stage stage)
+    {
+        var o = stage.Element("Name", 0, 300, 600, 100);
+        stage.Image(o, PColor.White, 20);
+        var field = o.AddComponent<TextInput>();
+        field.Placeholder = "your name";
+        field.PlaceholderColor = new PColor(0.5f, 0.5f, 0.5f, 0.7f);
+        field.FocusedColor = new PColor(0.8f, 0.9f, 1f);
+        var label = stage.Label(stage.Element("Text", 0, 0, 560, 80, o), "(never shown)");
+        label.Color = PColor.Black;
+        label.Align = TextAlign.Left;
+        field.TextComponent = label;
+        return (field, label);
+    }
+
+    [Fact]
+    public void A_text_field_shows_its_placeholder_in_the_placeholders_colour_then_the_typed_text_with_a_caret_while_focused()
+    {
+        var stage = new Stage();
+        var (field, label) = Field(stage);
+        var fieldBox = new UiBox(new Vector2(-300, 250), new Vector2(600, 100));
+
+        var idle = stage.ItemOf(label);
+        Assert.Equal(("your name", true, -1), (idle.Text, idle.IsPlaceholder, idle.Caret));
+        Assert.Equal(field.PlaceholderColor, idle.Color);
+        Assert.False(idle.ShowEnd); // a long placeholder shows its start
+        Assert.Equal(fieldBox, idle.Clip);
+        Assert.Equal("(never shown)", label.Text);
+
+        stage.Tap(0, 300);
+        var focused = stage.Items();
+        Assert.Equal(field.FocusedColor, focused[0].Color); // the frame lights up
+        Assert.Equal(("your name", true, 0), (focused[1].Text, focused[1].IsPlaceholder, focused[1].Caret));
+
+        stage.Type("Nemo");
+        var typing = stage.ItemOf(label);
+        Assert.Equal(("Nemo", false, 4, true), (typing.Text, typing.IsPlaceholder, typing.Caret, typing.ShowEnd));
+        Assert.Equal(PColor.Black, typing.Color);
+        Assert.Equal(fieldBox, typing.Clip);
+
+        stage.Type("", TextInput.EnterKey);
+        var done = stage.Items();
+        Assert.Equal(field.HoverColor, done[0].Color); // no focus; the pointer is still over it
+        Assert.Equal(("Nemo", -1), (done[1].Text, done[1].Caret));
+        stage.Move(0, -600);
+        Assert.Equal(PColor.White, stage.Items()[0].Color);
+    }
+
+    [Fact]
+    public void An_empty_field_without_a_placeholder_shows_only_its_caret_and_a_field_without_a_text_label_uses_its_own()
+    {
+        var stage = new Stage();
+        var (field, label) = Field(stage);
+        field.Placeholder = "";
+        Assert.DoesNotContain(stage.Items(), i => i.Label == label);
+        stage.Tap(0, 300);
+        var caretOnly = stage.ItemOf(label);
+        Assert.Equal(("", 0), (caretOnly.Text, caretOnly.Caret));
+
+        var own = stage.Element("Code", 0, -300, 400, 100);
+        var code = own.AddComponent<TextInput>();
+        code.Text = "A1";
+        var ownLabel = stage.Label(own, "");
+        Assert.Equal("A1", stage.ItemOf(ownLabel).Text);
+    }
+
+    [Fact]
+    public void A_scroll_views_content_is_clipped_to_the_view_and_a_view_inside_it_to_both()
+    {
+        var stage = new Stage();
+        var viewObject = stage.Element("List", 0, 0, 600, 400); // x −300..300, y −200..200
+        stage.Image(viewObject, Panel);
+        var view = viewObject.AddComponent<ScrollView>();
+        var content = stage.Element("Content", 0, 0, 600, 1200, viewObject);
+        view.Content = content.GetComponent<UiRect>();
+        stage.Image(stage.Element("Row", 0, 100, 500, 100, content), Orange);
+        stage.Image(stage.Element("Far", 0, -500, 500, 100, content), Track); // wholly below the view
+        var inner = stage.Element("Inner", 200, 150, 400, 200, content); // x 0..400, y 50..250 on the canvas before scrolling
+        inner.AddComponent<ScrollView>();
+        stage.Image(stage.Element("Deep", 0, 0, 380, 180, inner), Icon);
+        stage.Image(stage.Element("Outside", 0, 700, 100, 100), PColor.Black);
+        stage.Host.Step();
+
+        var items = stage.Items();
+        var viewBox = new UiBox(new Vector2(-300, -200), new Vector2(600, 400));
+        var innerRect = inner.GetComponent<UiRect>()!.CanvasRect;
+        var innerBox = new UiBox(innerRect.Min, innerRect.Size);
+        Assert.Null(items.Single(i => i.Color == Panel).Clip); // the view's own background is not cut
+        Assert.Equal(viewBox, items.Single(i => i.Color == Orange).Clip);
+        Assert.DoesNotContain(items, i => i.Color == Track); // scrolled out of sight: not drawn at all
+        var deepItem = items.Single(i => i.Color == Icon);
+        Assert.Equal(viewBox.Intersect(innerBox), deepItem.Clip);
+        Assert.Equal(viewBox.Max.Y, deepItem.Clip!.Value.Max.Y); // the inner view sticks out of the top: cut by the outer
+        Assert.Null(items.Single(i => i.Color == PColor.Black).Clip);
+
+        // Scrolled up, the far row comes into the view, still clipped to it.
+        view.ScrollOffset = view.MaxOffset;
+        Assert.Equal(viewBox, stage.Items().Single(i => i.Color == Track).Clip);
+    }
+
+    [Fact]
+    public void A_text_field_in_a_scroll_view_is_clipped_to_both_and_a_view_switched_off_clips_nothing()
+    {
+        var stage = new Stage();
+        var viewObject = stage.Element("List", 0, 0, 600, 400);
+        var view = viewObject.AddComponent<ScrollView>();
+        var o = stage.Element("Name", 0, 180, 500, 100, viewObject); // y 130..230: its top is out of the view
+        var field = o.AddComponent<TextInput>();
+        field.Text = "Dory";
+        var label = stage.Label(stage.Element("Text", 0, 0, 480, 90, o), "");
+        field.TextComponent = label;
+
+        Assert.Equal(new UiBox(new Vector2(-250, 130), new Vector2(500, 70)), stage.ItemOf(label).Clip);
+        view.Enabled = false;
+        Assert.Equal(new UiBox(new Vector2(-250, 130), new Vector2(500, 100)), stage.ItemOf(label).Clip);
+    }
+
+    public static TheoryData<FillMethod, FillOrigin, bool, float[], float[]> Fills => new()
+    {
+        // method, origin, with a sprite, drawn rectangle (x, y, w, h), part of the sprite (x, y, w, h; y up)
+        // The image spans x −200..200, y −100..100, a quarter shown.
+        { FillMethod.Horizontal, FillOrigin.Start, false, new[] { -200f, -100, 100, 200 }, new[] { 0f, 0, 0.25f, 1 } },
+        { FillMethod.Horizontal, FillOrigin.End, false, new[] { 100f, -100, 100, 200 }, new[] { 0.75f, 0, 0.25f, 1 } },
+        { FillMethod.Vertical, FillOrigin.Start, false, new[] { -200f, -100, 400, 50 }, new[] { 0f, 0, 1, 0.25f } },
+        { FillMethod.Vertical, FillOrigin.End, false, new[] { -200f, 50, 400, 50 }, new[] { 0f, 0.75f, 1, 0.25f } },
+        { FillMethod.Horizontal, FillOrigin.Start, true, new[] { -200f, -100, 100, 200 }, new[] { 0f, 0, 0.25f, 1 } },
+        { FillMethod.Horizontal, FillOrigin.End, true, new[] { 100f, -100, 100, 200 }, new[] { 0.75f, 0, 0.25f, 1 } },
+        { FillMethod.Vertical, FillOrigin.Start, true, new[] { -200f, -100, 400, 50 }, new[] { 0f, 0, 1, 0.25f } },
+        { FillMethod.Vertical, FillOrigin.End, true, new[] { -200f, 50, 400, 50 }, new[] { 0f, 0.75f, 1, 0.25f } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Fills))]
+    public void A_part_filled_image_covers_the_strip_of_its_fill_and_shows_the_matching_strip_of_its_sprite(
+        FillMethod method, FillOrigin origin, bool sprite, float[] drawn, float[] part)
+    {
+        var stage = new Stage();
+        var image = stage.Image(stage.Element("Gift", 0, 0, 400, 200), Orange, 30);
+        image.FillMethod = method;
+        image.FillOrigin = origin;
+        image.FillAmount = 0.25f;
+        if (sprite)
+            image.Sprite = new Sprite("Gift/Box", null);
+
+        var item = stage.Items().Single();
+        Assert.Equal(new Vector2(drawn[0], drawn[1]), item.Min);
+        Assert.Equal(new Vector2(drawn[2], drawn[3]), item.Size);
+        Assert.Equal(new UiBox(new Vector2(part[0], part[1]), new Vector2(part[2], part[3])), item.Source);
+        Assert.Equal(0.25f, item.Shown);
+        Assert.Equal(30f, item.CornerRadius);
+
+        image.FillAmount = 1f;
+        var whole = stage.Items().Single();
+        Assert.Equal((new Vector2(-200, -100), new Vector2(400, 200), UiBox.Unit), (whole.Min, whole.Size, whole.Source));
+    }
+
+    [Fact]
+    public void A_sliders_fill_shows_the_left_share_of_its_sprite()
+    {
+        var hud = new Hud();
+        hud.Slider.Value = 3;
+        Assert.Equal(new UiBox(Vector2.Zero, new Vector2(0.75f, 1f)), hud.Items().Single(i => i.Color == Orange).Source);
     }
 }

@@ -230,4 +230,25 @@ public class SceneDataTests : IDisposable
         Assert.Equal("Main", host.Scene.Name);
         Assert.Same(GameObject.Find("TxtNum"), GameObject.Find("Driver")!.GetComponent<Holder>()!.Target);
     }
+
+    [Fact]
+    public void A_missing_picture_or_sound_is_logged_and_left_empty_while_the_rest_loads()
+    {
+        _world.Write("Badge", """
+            { "name": "Badge",
+              "components": [ { "type": "Image", "Sprite": "Pictures/Gone", "Color": [1, 0, 0, 1] },
+                              { "type": "AudioSource", "Clip": "Sound/Gone", "Loop": true } ] }
+            """);
+        MediaComponents.Register(_world.Registry);
+        UiComponents.Register(_world.Registry);
+        var badge = World.Instantiate(_world.Template("Badge"))!;
+
+        var image = badge.GetComponent<Image>()!;
+        Assert.Null(image.Sprite);
+        Assert.Equal(new Color(1f, 0f, 0f, 1f), image.Color);
+        Assert.True(badge.GetComponent<AudioSource>()!.Loop);
+        Assert.Null(badge.GetComponent<AudioSource>()!.Clip);
+        Assert.Contains("at $.components[0].Sprite: no Sprite at \"Pictures/Gone\"; left empty", _world.Errors);
+        Assert.Contains("at $.components[1].Clip: no SoundClip at \"Sound/Gone\"; left empty", _world.Errors);
+    }
 }

@@ -11,12 +11,21 @@ public sealed class UiRenderer : IDisposable
     /// <summary>Lines of a label are this many times its font size apart.</summary>
     public const float LineSpacing = 1.2f;
 
+    /// <summary>A text field's caret is this many canvas units wide.</summary>
+    public const float CaretWidth = 4f;
+
     private readonly UiDrawList _list = new();
     private readonly UiFont _font;
     private readonly LogBook _log;
     private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
     private readonly List<string> _lines = new();
     private readonly ShapeTextures _shapes = new();
+
+    /// <summary>A caret's blink restarts whenever its field's text changes, so it shows while one types: the text and when it last changed, by label.</summary>
+    private readonly Dictionary<TextLabel, (string Text, double Since, int Frame)> _carets = new(ReferenceEqualityComparer.Instance);
+    private readonly List<TextLabel> _staleCarets = new();
+    private int _frame;
+    private (int X, int Y, int W, int H) _scissor;
 
     public UiRenderer(UiFont font, LogBook log)
     {
@@ -33,20 +42,66 @@ public sealed class UiRenderer : IDisposable
         var items = _list.Build(scene);
         foreach (var item in items)
         {
-            if (item.Label != null)
-                _font.Require(item.Label.Text);
+            if (item.Kind == UiItemKind.Text)
+                _font.Require(item.Text);
         }
         _font.Update(viewport.CanvasScale);
+        _frame++;
 
+        _scissor = (viewport.X, viewport.Y, viewport.Width, viewport.Height);
         Raylib.BeginScissorMode(viewport.X, viewport.Y, viewport.Width, viewport.Height);
         foreach (var item in items)
         {
+            if (!Scissor(item.Clip, viewport))
+                continue;
             if (item.Kind == UiItemKind.Text)
                 DrawText(item, viewport);
             else
                 DrawRect(item, viewport);
         }
         Raylib.EndScissorMode();
+
+        // Fields that lost the focus start their blink afresh when they get it back.
+        _staleCarets.Clear();
+        foreach (var (label, caret) in _carets)
+        {
+            if (caret.Frame != _frame)
+                _staleCarets.Add(label);
+        }
+        foreach (var label in _staleCarets)
+            _carets.Remove(label);
+    }
+
+    /// <summary>Is the caret lit, <paramref name="seconds"/> after the field's text last changed? Half a second on, half off.</summary>
+    public static bool CaretLit(double seconds) => seconds < 0 || seconds % 1.0 < 0.5;
+
+    /// <summary>
+    /// Limits drawing to the item's clip (in whole window pixels, inside the picture); false when nothing of it can
+    /// show. The scissors change only when the clip does: each change sends what is batched so far.
+    /// </summary>
+    private bool Scissor(UiBox? clip, Viewport viewport)
+    {
+        var x0 = viewport.X;
+        var y0 = viewport.Y;
+        var x1 = viewport.X + viewport.Width;
+        var y1 = viewport.Y + viewport.Height;
+        if (clip is { } box)
+        {
+            var (topLeft, size) = Letterbox.CanvasRectToWindow(box.Min, box.Size, viewport);
+            x0 = Math.Max(x0, (int)MathF.Round(topLeft.X));
+            y0 = Math.Max(y0, (int)MathF.Round(topLeft.Y));
+            x1 = Math.Min(x1, (int)MathF.Round(topLeft.X + size.X));
+            y1 = Math.Min(y1, (int)MathF.Round(topLeft.Y + size.Y));
+        }
+        if (x1 <= x0 || y1 <= y0)
+            return false;
+        var wanted = (x0, y0, x1 - x0, y1 - y0);
+        if (wanted != _scissor)
+        {
+            _scissor = wanted;
+            Raylib.BeginScissorMode(wanted.Item1, wanted.Item2, wanted.Item3, wanted.Item4);
+        }
+        return true;
     }
 
     public void Dispose()
@@ -89,26 +144,37 @@ public sealed class UiRenderer : IDisposable
         _shapes.RoundedRect(rect, item.CornerRadius * scale, color);
     }
 
-    /// <summary>The part of the sprite shown: all of it, or the left share of a fill.</summary>
-    private static Rectangle SourceOf(Texture2D texture, in UiItem item) =>
-        new(0, 0, texture.Width * Math.Clamp(item.Shown, 0f, 1f), texture.Height);
+    /// <summary>The part of the sprite shown (all of it, or a fill's strip), in texture pixels (y down).</summary>
+    private static Rectangle SourceOf(Texture2D texture, in UiItem item)
+    {
+        var source = item.Source;
+        return new Rectangle(
+            texture.Width * source.Min.X,
+            texture.Height * (1f - source.Max.Y),
+            texture.Width * source.Size.X,
+            texture.Height * source.Size.Y);
+    }
 
     private void DrawText(in UiItem item, Viewport viewport)
     {
         var label = item.Label!;
         var scale = viewport.CanvasScale;
-        var pixelSize = label.FontSize * scale;
+        var pixelSize = label.FontSize * item.Scale * scale;
         if (pixelSize < 1f)
             return;
         var (topLeft, size) = Letterbox.CanvasRectToWindow(item.Min, item.Size, viewport);
 
-        SplitLines(label.Text);
+        SplitLines(item.Text);
         var lineHeight = pixelSize * LineSpacing;
         var blockHeight = pixelSize + lineHeight * (_lines.Count - 1);
         var top = topLeft.Y + (size.Y - blockHeight) / 2f;
-        var outline = label.Outline * scale;
-        var fill = ToRaylib(label.Color);
+        var outline = label.Outline * item.Scale * scale;
+        var fill = ToRaylib(item.Color);
         var rim = ToRaylib(label.OutlineColor);
+        // A field keeps room for its caret after the text.
+        var caretWidth = MathF.Max(2f, MathF.Round(CaretWidth * item.Scale * scale));
+        var room = item.Caret >= 0 ? caretWidth * 2f : 0f;
+        var caretAt = Vector2.Zero;
 
         // The rim of every line first, so that one line's rim never covers the letters of the next.
         for (var pass = outline > 0f && label.OutlineColor.A > 0f ? 0 : 1; pass < 2; pass++)
@@ -116,23 +182,63 @@ public sealed class UiRenderer : IDisposable
             for (var i = 0; i < _lines.Count; i++)
             {
                 var line = _lines[i];
-                if (line.Length == 0)
-                    continue;
-                var width = _font.Measure(line, pixelSize).X;
+                var width = line.Length > 0 ? _font.Measure(line, pixelSize).X : 0f;
                 var x = label.Align switch
                 {
                     TextAlign.Left => topLeft.X,
-                    TextAlign.Right => topLeft.X + size.X - width,
+                    TextAlign.Right => topLeft.X + size.X - width - room,
                     _ => topLeft.X + (size.X - width) / 2f,
                 };
+                if (item.ShowEnd && width + room > size.X)
+                    x = topLeft.X + size.X - width - room; // a long typed text shows its end, as a typing field does
                 // Whole pixels keep the letters sharp.
                 var at = new Vector2(MathF.Round(x), MathF.Round(top + i * lineHeight));
+                if (i == _lines.Count - 1)
+                    caretAt = CaretPlace(item, line, width, at, topLeft.X, size.X, room, caretWidth, pixelSize);
+                if (line.Length == 0)
+                    continue;
                 if (pass == 0)
                     DrawRim(line, at, pixelSize, outline, rim);
-                else if (label.Color.A > 0f)
+                else if (item.Color.A > 0f)
                     _font.Draw(line, at, pixelSize, fill);
             }
         }
+        if (item.Caret >= 0)
+            DrawCaret(item, caretAt, caretWidth, pixelSize);
+    }
+
+    /// <summary>
+    /// Where the caret goes on the last line drawn at <paramref name="at"/>: after the characters before it, or, in
+    /// an empty field, where the first typed character will go.
+    /// </summary>
+    private Vector2 CaretPlace(in UiItem item, string line, float width, Vector2 at, float left, float boxWidth, float room, float caretWidth, float pixelSize)
+    {
+        if (item.IsPlaceholder)
+        {
+            var x = item.Label!.Align switch
+            {
+                TextAlign.Left => left,
+                TextAlign.Right => left + boxWidth - room,
+                _ => left + boxWidth / 2f - caretWidth / 2f,
+            };
+            return new Vector2(x, at.Y);
+        }
+        var caret = Math.Clamp(item.Caret, 0, line.Length);
+        var before = caret == line.Length ? width : caret > 0 ? _font.Measure(line[..caret], pixelSize).X : 0f;
+        return new Vector2(at.X + before + (before > 0f ? caretWidth * 0.5f : 0f), at.Y);
+    }
+
+    /// <summary>A focused field's caret: a thin bar in the text's colour as tall as the letters, blinking.</summary>
+    private void DrawCaret(in UiItem item, Vector2 at, float width, float height)
+    {
+        var now = Raylib.GetTime();
+        var label = item.Label!;
+        var since = _carets.TryGetValue(label, out var last) && string.Equals(last.Text, item.Text, StringComparison.Ordinal) ? last.Since : now;
+        _carets[label] = (item.Text, since, _frame);
+        if (!CaretLit(now - since))
+            return;
+        var rect = new Rectangle(MathF.Round(at.X), at.Y + height * 0.05f, width, height * 0.95f);
+        _shapes.RoundedRect(rect, width / 2f, ToRaylib(item.Label!.Color));
     }
 
     /// <summary>An outline: the text drawn in the rim colour around a circle of the outline's radius.</summary>

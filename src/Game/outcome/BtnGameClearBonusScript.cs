@@ -30,7 +30,7 @@ public sealed class BtnGameClearBonusScript : Script
 
     public void PointerUpUI()
     {
-        if (_granted)
+        if (_granted || ResultControls.LevelBanked)
             return;
         GlobalDataScript.RewardID = GlobalDataScript.E_REWARD_ID.CLEAR_BONUS;
     }
@@ -45,7 +45,7 @@ public sealed class BtnGameClearBonusScript : Script
             var t = GlobalDataScript.TempCoin;
             GlobalDataScript.TempCoin = GlobalDataScript.TempCoin * rate;
             CoinAnim?.AnimStart(nowCoin, t * rate - t);
-            GlobalDataScript.ClearStage();
+            ResultControls.BankLevel();
             // Without a fly-in on the control there is nothing to wait for.
             if (CoinAnim == null)
                 ResultControls.NextSceneChoice();

@@ -8,7 +8,7 @@ public sealed class BtnNextLvScript : Script
     public void PointerUpUI()
     {
         ResultControls.ClickSound(this);
-        GlobalDataScript.ClearStage();
+        ResultControls.BankLevel();
         ResultControls.NextSceneChoice();
     }
 }

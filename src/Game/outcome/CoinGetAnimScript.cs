@@ -108,9 +108,12 @@ public sealed class CoinGetAnimScript : Script
         coin.Transform.SetParent(MyRectT?.Transform.Parent, worldPositionStays: false);
         var dx = Rng.Range(-COIN_SCATTER, COIN_SCATTER);
         var dy = Rng.Range(-COIN_SCATTER, COIN_SCATTER);
-        // The coin shares our parent and anchors, so its local position is its anchored position.
-        var home = MyRectT?.Transform.LocalPosition ?? Vector3.Zero;
-        coin.Transform.LocalPosition = new Vector3(home.X + dx, home.Y + dy, coin.Transform.LocalPosition.Z);
+        var home = MyRectT?.AnchoredPosition ?? Vector2.Zero;
+        var rect = coin.GetComponent<UiRect>();
+        if (rect != null)
+            rect.AnchoredPosition = new Vector2(home.X + dx, home.Y + dy);
+        else
+            coin.Transform.LocalPosition = new Vector3(home.X + dx, home.Y + dy, coin.Transform.LocalPosition.Z);
         ImgCoinList.Add(coin);
     }
 

@@ -88,11 +88,8 @@ public sealed class GameModeControllerScript : Script
                 {
                     // The recording layout leaves the background as it is and moves the failure image up.
                     Set(GameFailedUI, true);
-                    if (ImgFailed != null)
-                    {
-                        var p = ImgFailed.Transform.LocalPosition;
-                        ImgFailed.Transform.LocalPosition = new Vector3(RectImgFailedPos.X, RectImgFailedPos.Y, p.Z);
-                    }
+                    if (ImgFailed?.GetComponent<UiRect>() is { } rect)
+                        rect.AnchoredPosition = RectImgFailedPos;
                     Set(BtnRetry2, false);
                     Set(BtnSkins, false);
                 }

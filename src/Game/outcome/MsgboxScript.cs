@@ -46,9 +46,16 @@ public sealed class MsgboxScript : Script
         ImgBtnCancel?.SetActive(false);
         if (ImgBtnOk != null)
         {
-            // The button's local position is its anchored position.
-            var p = ImgBtnOk.Transform.LocalPosition;
-            ImgBtnOk.Transform.LocalPosition = new Vector3(0f, p.Y, p.Z);
+            var rect = ImgBtnOk.GetComponent<UiRect>();
+            if (rect != null)
+            {
+                rect.AnchoredPosition = new Vector2(0f, rect.AnchoredPosition.Y);
+            }
+            else
+            {
+                var p = ImgBtnOk.Transform.LocalPosition;
+                ImgBtnOk.Transform.LocalPosition = new Vector3(0f, p.Y, p.Z);
+            }
         }
         SetText(TxtMsg, msg);
         SetText(TxtBtnOk, ok);

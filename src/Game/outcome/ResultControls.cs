@@ -6,6 +6,40 @@ namespace ReefBounce.Game;
 /// <summary>What the result controls share: the click sound and the choice of scene after a cleared level.</summary>
 internal static class ResultControls
 {
+    private sealed class Banked
+    {
+        public GameObject? Stage;
+    }
+
+    // The stage whose level was banked last. A level is banked once: the goal may set the clear mode again after
+    // the bonus was taken (the creature swims on through it), and NEXT must not bank that level a second time.
+    private static readonly RunLocal<Banked> LastBanked = new(() => new Banked());
+
+    /// <summary>The level on screen has been banked already (by the clear bonus or NEXT).</summary>
+    public static bool LevelBanked
+    {
+        get
+        {
+            var stage = CurrentStage();
+            return stage != null && !stage.IsDestroyed && ReferenceEquals(LastBanked.Value.Stage, stage);
+        }
+    }
+
+    /// <summary>Banks the level with <see cref="GlobalDataScript.ClearStage"/>, unless it was banked already.</summary>
+    public static void BankLevel()
+    {
+        if (LevelBanked)
+        {
+            Log.Info("this level is banked already");
+            return;
+        }
+        GlobalDataScript.ClearStage();
+        LastBanked.Value.Stage = CurrentStage();
+    }
+
+    /// <summary>The stage the level driver has loaded, or null without a driver.</summary>
+    private static GameObject? CurrentStage() => GameObject.Find("GameMain")?.GetComponent<GameMainScript>()?.LevelStage;
+
     /// <summary>Starts the control's own audio source from the beginning, if it has one.</summary>
     public static void ClickSound(Script control) => control.GetComponent<AudioSource>()?.Play();
 

@@ -252,7 +252,15 @@ public sealed class TemplateParser
             if (!AssetPaths.IsSafeRelative(path))
                 throw Error(place, $"\"{path}\" is not a resource path");
             if (!_store.Exists(type, path))
+            {
+                // A missing picture or sound costs the player only that picture or sound: say so and go on without it.
+                if (type == typeof(Sprite) || type == typeof(SoundClip))
+                {
+                    _store.LogBook.Write(LogLevel.Error, Error(place, $"no {type.Name} at \"{path}\"; left empty").Message);
+                    return new ConstValue(null);
+                }
                 throw Error(place, $"no {type.Name} at \"{path}\"");
+            }
             return new AssetValue(type, path);
         }
         if (type == typeof(GameObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type))

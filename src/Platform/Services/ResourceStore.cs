@@ -27,6 +27,9 @@ public sealed class ResourceStore
     private readonly Dictionary<(Type, string), Asset?> _cache = new();
     private readonly Dictionary<string, SceneDef?> _scenes = new(StringComparer.Ordinal);
 
+    /// <summary>Where the store (and the files it reads) report what is wrong.</summary>
+    public LogBook LogBook => _log;
+
     public ResourceStore(string assetsRoot, LogBook log)
     {
         AssetsRoot = assetsRoot;

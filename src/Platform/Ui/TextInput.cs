@@ -21,13 +21,37 @@ public sealed class TextInput : UiControl
     /// <summary>Scene data: the most characters the text may hold; 0 for no limit.</summary>
     public int CharacterLimit;
 
+    /// <summary>
+    /// Scene data: the label that shows <see cref="DisplayText"/> (its own text is not used), kept inside the field's
+    /// rectangle; none: a label on the field's own object, if it has one.
+    /// </summary>
+    public TextLabel? TextComponent;
+
+    /// <summary>Scene data: the colour of the placeholder (the text itself has its label's colour).</summary>
+    public Color PlaceholderColor = new(0.45f, 0.52f, 0.6f, 0.8f);
+
+    /// <summary>Scene data: the tint of the field's own images while it has the focus.</summary>
+    public Color FocusedColor = new(0.8f, 0.92f, 1f, 1f);
+
     private readonly List<Action<string>> _endEdit = new();
+
+    public TextInput()
+    {
+        PressedScale = 1f; // a field does not sink under the finger; it lights up when it takes the focus
+    }
 
     /// <summary>It has the focus: typing goes to it.</summary>
     public bool IsFocused { get; internal set; }
 
     /// <summary>What the field shows: the text, or the placeholder while the text is empty.</summary>
     public string DisplayText => Text.Length > 0 ? Text : Placeholder;
+
+    /// <summary>The text is empty: the field shows the placeholder.</summary>
+    public bool ShowsPlaceholder => Text.Length == 0;
+
+    /// <summary>Not interactable, else pressed, else focused, else hovered, else normal.</summary>
+    public override Color CurrentColor =>
+        !Interactable ? DisabledColor : IsPressed ? PressedColor : IsFocused ? FocusedColor : IsHovered ? HoverColor : NormalColor;
 
     /// <summary>Adds a listener told the text when an edit ends.</summary>
     public void AddEndEditListener(Action<string> listener) => _endEdit.Add(listener);

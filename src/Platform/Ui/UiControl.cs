@@ -9,11 +9,35 @@ public abstract class UiControl : Behaviour
     /// <summary>Scene data: a control that is not interactable receives nothing, but still hides the ones below it.</summary>
     public bool Interactable = true;
 
+    /// <summary>Scene data: the tint of the control's own images while nothing happens to it.</summary>
+    public Color NormalColor = Color.White;
+
+    /// <summary>Scene data: the tint while it is held down.</summary>
+    public Color PressedColor = new(0.78f, 0.78f, 0.78f, 1f);
+
+    /// <summary>Scene data: the tint while the pointer is over it.</summary>
+    public Color HoverColor = new(0.96f, 0.96f, 0.96f, 1f);
+
+    /// <summary>Scene data: the tint while it is not <see cref="Interactable"/>.</summary>
+    public Color DisabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
+
+    /// <summary>
+    /// Scene data: while it is held down, the control and everything below it are drawn this much smaller about its
+    /// pivot (1: not at all). Only the picture shrinks; the control takes the pointer over its whole rectangle.
+    /// </summary>
+    public float PressedScale = 0.94f;
+
     /// <summary>The pointer went down on this control and is still held.</summary>
     public bool IsPressed { get; internal set; }
 
     /// <summary>The pointer is over this control (and nothing above it takes the pointer).</summary>
     public bool IsHovered { get; internal set; }
+
+    /// <summary>
+    /// The tint of the control's own images (those on its object) for the state it is in: not interactable, else
+    /// pressed, else hovered, else normal.
+    /// </summary>
+    public virtual Color CurrentColor => !Interactable ? DisabledColor : IsPressed ? PressedColor : IsHovered ? HoverColor : NormalColor;
 
     /// <summary>Live, interactable and with a rectangle: it may take the pointer.</summary>
     internal bool CanReceive => Interactable && IsActiveAndEnabled && !GameObject.IsDestroyPending && GetComponent<UiRect>() != null;
