@@ -42,6 +42,8 @@ public sealed class CommandLine
                                exit 0 if it does, 1 if not
           --render-icons DIR   draw the five skins' icons (Player_1.png ... Player_5.png)
                                into DIR and exit (needs a display; xvfb-run works)
+          --switch NAME[=N]    turn on a dormant feature for this run (repeatable): game-skip,
+                               failed-skip, no-skins, video-recording, reward-coins=N
           --msaa on|off        4x multisampled edges (default on; off trades smooth edges for speed on software GL)
           --verbose            also log the per-frame debug lines
           --help               show this text
@@ -65,6 +67,9 @@ public sealed class CommandLine
     public int? BenchFrames { get; private set; }
     public int? AutoplayFrame { get; private set; }
     public string? CheckImage { get; private set; }
+
+    /// <summary>The developer switches given with --switch.</summary>
+    public DevSwitches Switches { get; } = new();
 
     /// <summary>The folder --render-icons draws the skins' icons into, or null.</summary>
     public string? RenderIcons { get; private set; }
@@ -160,6 +165,9 @@ public sealed class CommandLine
                     result.CheckImage = Value();
                     if (string.IsNullOrWhiteSpace(result.CheckImage))
                         error = "--check-image needs a PNG file";
+                    break;
+                case "--switch":
+                    error = result.Switches.Add(Value());
                     break;
                 case "--render-icons":
                     result.RenderIcons = Value();

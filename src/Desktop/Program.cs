@@ -72,6 +72,7 @@ public static class Program
     private static int RunHeadless(CommandLine options, RunOptions run, string? firstScene, Stopwatch started)
     {
         var host = new HeadlessHost(run, firstScene);
+        options.Switches.Apply();
         var frames = options.FramesToRun ?? CommandLine.DefaultHeadlessFrames;
         var times = new FrameStats();
         for (var i = 0; i < frames; i++)

@@ -119,6 +119,7 @@ public sealed unsafe class WindowHost
         var firstFrame = Task.Run(() =>
         {
             var started = new GameHost(_run, _firstScene);
+            _options.Switches.Apply();
             started.Frame(1f / 60f, new FrameInput());
             return started;
         });

@@ -32,6 +32,28 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void Switches_turn_on_the_dormant_features_of_the_run_they_are_applied_in_and_leave_the_save_alone()
+    {
+        var options = Ok("--switch", "game-skip", "--switch", "failed-skip", "--switch", "no-skins",
+            "--switch", "video-recording", "--switch", "reward-coins=50");
+        Game.GameSetup.RegisterDefaults();
+        var store = new Platform.MemoryPreferenceStore();
+        var host = new Platform.HeadlessHost(new Platform.RunOptions { Preferences = store, LogBook = new Platform.LogBook() });
+        options.Switches.Apply();
+
+        Assert.True(Game.GlobalDataScript.GameSkipFlg && Game.GlobalDataScript.FailedSkipFlg && Game.GlobalDataScript.VideoRecordingFlg);
+        Assert.False(Game.GlobalDataScript.SkinsFlg);
+        Assert.Equal(50, Game.GlobalDataScript.CollectionCoinNum);
+        host.Step();
+        Assert.DoesNotContain(store.Snapshot().Keys, k => k.Contains("Skip") || k.Contains("Collection"));
+
+        // Another run without them has the game's own values.
+        new Platform.HeadlessHost(new Platform.RunOptions { LogBook = new Platform.LogBook() });
+        Assert.False(Game.GlobalDataScript.GameSkipFlg);
+        Assert.Equal(0, Game.GlobalDataScript.CollectionCoinNum);
+    }
+
+    [Fact]
     public void Render_icons_takes_the_folder_and_runs_no_frames()
     {
         var o = Ok("--render-icons", "assets/Resources/Icon", "--verbose");
@@ -125,6 +147,12 @@ public class CommandLineTests
     [InlineData("--check-image", null, "--check-image")]
     [InlineData("--render-icons", null, "--render-icons")]
     [InlineData("--render-icons", " ", "--render-icons")]
+    [InlineData("--switch", null, "--switch needs a name")]
+    [InlineData("--switch", "god-mode", "unknown switch \"god-mode\"")]
+    [InlineData("--switch", "game-skip=1", "takes no value")]
+    [InlineData("--switch", "reward-coins", "reward-coins=N")]
+    [InlineData("--switch", "reward-coins=0", "reward-coins=N")]
+    [InlineData("--switch", "reward-coins=lots", "reward-coins=N")]
     [InlineData("--fullscreen", null, "unknown option")]
     public void A_bad_value_is_an_error_that_names_the_problem(string flag, string? value, string expected)
     {

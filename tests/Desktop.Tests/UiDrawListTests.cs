@@ -462,7 +462,7 @@ public class UiDrawListTests
         Assert.Equal(field.HoverColor, done[0].Color); // no focus; the pointer is still over it
         Assert.Equal(("Nemo", -1), (done[1].Text, done[1].Caret));
         stage.Move(0, -600);
-        Assert.Equal(PColor.White, stage.Items()[0].Color);
+        Assert.Equal(field.NormalColor, stage.Items()[0].Color); // the pointer went away
     }
 
     [Fact]

@@ -10,6 +10,12 @@ public sealed class Button : UiControl
     /// <summary>Scene data: the script methods (PointerUp… or OnClick…) called when the button is released.</summary>
     public List<ControlHandler> OnRelease = new();
 
+    /// <summary>
+    /// Scene data: a sound played on the button's own audio source when it is released, for buttons whose handlers
+    /// play none themselves. Without an audio source on the object it stays silent.
+    /// </summary>
+    public SoundClip? ClickSound;
+
     private readonly List<Action> _listeners = new();
 
     /// <summary>Adds a handler called after the ones from data; the same handler added twice runs twice.</summary>
@@ -22,6 +28,8 @@ public sealed class Button : UiControl
 
     internal override void Released(UiControls controls)
     {
+        if (ClickSound != null)
+            GetComponent<AudioSource>()?.PlayOneShot(ClickSound);
         // Copies: a handler may add or remove handlers while they run.
         foreach (var handler in OnRelease.ToArray())
             handler?.Invoke();

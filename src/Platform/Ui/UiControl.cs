@@ -9,14 +9,16 @@ public abstract class UiControl : Behaviour
     /// <summary>Scene data: a control that is not interactable receives nothing, but still hides the ones below it.</summary>
     public bool Interactable = true;
 
+    // A tint can only darken, so a resting control is a shade below full brightness and lights up under the mouse.
+
     /// <summary>Scene data: the tint of the control's own images while nothing happens to it.</summary>
-    public Color NormalColor = Color.White;
+    public Color NormalColor = new(0.9f, 0.9f, 0.9f, 1f);
 
     /// <summary>Scene data: the tint while it is held down.</summary>
-    public Color PressedColor = new(0.78f, 0.78f, 0.78f, 1f);
+    public Color PressedColor = new(0.72f, 0.72f, 0.72f, 1f);
 
     /// <summary>Scene data: the tint while the pointer is over it.</summary>
-    public Color HoverColor = new(0.96f, 0.96f, 0.96f, 1f);
+    public Color HoverColor = Color.White;
 
     /// <summary>Scene data: the tint while it is not <see cref="Interactable"/>.</summary>
     public Color DisabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);

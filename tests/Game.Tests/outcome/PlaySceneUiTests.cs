@@ -295,17 +295,34 @@ public class PlaySceneUiTests
     }
 
     [Fact]
-    public void The_progress_label_counts_up_over_one_second_and_the_present_box_fills_with_it()
+    public void The_present_box_shows_the_saved_progress_and_each_clear_counts_up_this_level_s_share_over_one_second()
     {
         var play = PlayScene.Start(new() { ["GameProgress"] = 40 });
         var fill = Ui("TopBar/PresentBox/ColorPresentBox").GetComponent<Image>()!;
-        play.Host.RunSeconds(0.5f);
-        var midway = int.Parse(Text("TopBar/PresentBox/TxtProgress"));
-        Assert.InRange(midway, 41, 43);
-        Assert.Equal(0.05f + midway / 100f * 0.93f, fill.FillAmount, 4);
-        play.Host.RunSeconds(0.6f);
-        Assert.Equal("45", Text("TopBar/PresentBox/TxtProgress"));
-        Assert.Equal(0.05f + 0.45f * 0.93f, fill.FillAmount, 4);
         Assert.Equal(FillMethod.Vertical, fill.FillMethod); // the box fills from the bottom up
+        Assert.Equal(0.05f + 0.40f * 0.93f, fill.FillAmount, 4);
+        Assert.False(Shown("GameClearUI/TxtProgress"));
+
+        foreach (var from in new[] { 40, 45 })
+        {
+            play.LaunchAt(ClearX1);
+            Assert.Equal(Mode.CLEAR, play.RunToOutcome());
+            play.Host.Step();
+            Assert.Equal(from.ToString(), Text("GameClearUI/TxtProgress"));
+            play.Host.RunSeconds(0.5f);
+            var midway = int.Parse(Text("GameClearUI/TxtProgress"));
+            Assert.InRange(midway, from + 1, from + 3);
+            Assert.Equal(0.05f + midway / 100f * 0.93f, fill.FillAmount, 4);
+            play.Host.RunSeconds(0.6f);
+            Assert.Equal((from + 5).ToString(), Text("GameClearUI/TxtProgress"));
+            Assert.Equal(0.05f + (from + 5) / 100f * 0.93f, fill.FillAmount, 4);
+
+            Press(play, "GameClearUI/ClearNext");
+            play.Host.RunFrames(2);
+            Assert.Equal(0.05f + (from + 5) / 100f * 0.93f, fill.FillAmount, 4); // the box keeps the banked progress in play
+            GlobalDataScript.NowLevel = 1; // the same easy stage again
+            GlobalDataScript.GameMode = Mode.NEXT;
+            play.Host.RunFrames(2);
+        }
     }
 }

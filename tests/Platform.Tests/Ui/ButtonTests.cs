@@ -237,6 +237,26 @@ public class ButtonTests : IDisposable
         _ui.Host.Tap(new(135, 720));
         Assert.Equal(new[] { "corner" }, _journal);
     }
+
+    [Fact]
+    public void A_click_sound_from_data_plays_on_the_button_s_own_audio_source_when_it_is_released()
+    {
+        var button = UiStage.Button("ok", 0, 0, _journal);
+        button.ClickSound = new SoundClip("Sound/Click", null, 0.1f);
+        button.GameObject.AddComponent<AudioSource>();
+        var quiet = UiStage.Button("quiet", 0, 400, _journal);
+        quiet.ClickSound = new SoundClip("Sound/Click", null, 0.1f); // no audio source: silent, and still a button
+        var audio = (RecordingAudioBackend)_ui.Host.Run.Audio;
+
+        _ui.Down(0, 0);
+        Assert.Empty(audio.Events);
+        _ui.Up(0, 0);
+        _ui.Tap(0, 400);
+
+        var click = Assert.Single(audio.Events);
+        Assert.Equal((AudioEventKind.OneShot, "Sound/Click", "ok"), (click.Kind, click.Clip, click.Source));
+        Assert.Equal(new[] { "ok", "quiet" }, _journal);
+    }
 }
 
 /// <summary>Buttons as scene data bind them.</summary>
@@ -275,4 +295,5 @@ public class ButtonDataTests : IDisposable
         Assert.Equal(new[] { "second", "first", "code" }, panel.Calls);
         Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1f), ok.PressedColor);
     }
+
 }
