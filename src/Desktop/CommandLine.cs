@@ -43,7 +43,8 @@ public sealed class CommandLine
           --render-icons DIR   draw the five skins' icons (Player_1.png ... Player_5.png)
                                into DIR and exit (needs a display; xvfb-run works)
           --switch NAME[=N]    turn on a dormant feature for this run (repeatable): game-skip,
-                               failed-skip, no-skins, video-recording, reward-coins=N
+                               failed-skip, no-skins, video-recording, reward-coins=N,
+                               clear-mode=bonus|review (clears offer the bonus or the review prompt)
           --msaa on|off        4x multisampled edges (default on; off trades smooth edges for speed on software GL)
           --verbose            also log the per-frame debug lines
           --help               show this text

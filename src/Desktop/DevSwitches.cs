@@ -10,12 +10,15 @@ namespace ReefBounce.Desktop;
 /// </summary>
 public sealed class DevSwitches
 {
-    public const string Names = "game-skip, failed-skip, no-skins, video-recording, reward-coins=N";
+    public const string Names = "game-skip, failed-skip, no-skins, video-recording, reward-coins=N, clear-mode=bonus|review";
+
+    private GlobalDataScript.E_GAME_MODE? _clearMode;
+    private GameObject? _convertedStage;
 
     private readonly List<Action> _apply = new();
     private readonly List<string> _given = new();
 
-    public bool Any => _apply.Count > 0;
+    public bool Any => _given.Count > 0;
 
     /// <summary>Adds one switch; null when it was taken, else what is wrong with it.</summary>
     public string? Add(string? text)
@@ -25,8 +28,21 @@ public sealed class DevSwitches
         var eq = text.IndexOf('=');
         var name = eq < 0 ? text : text[..eq];
         var value = eq < 0 ? null : text[(eq + 1)..];
-        if (name != "reward-coins" && value != null)
+        if (name is not ("reward-coins" or "clear-mode") && value != null)
             return $"--switch {name} takes no value";
+        if (name == "clear-mode")
+        {
+            _clearMode = value switch
+            {
+                "bonus" => GlobalDataScript.E_GAME_MODE.BONUS_CLEAR,
+                "review" => GlobalDataScript.E_GAME_MODE.REVIEW_CLEAR,
+                _ => null,
+            };
+            if (_clearMode == null)
+                return $"--switch clear-mode takes bonus or review, not \"{value}\"";
+            _given.Add(text);
+            return null;
+        }
         Action? apply = name switch
         {
             "game-skip" => () => GlobalDataScript.GameSkipFlg = true,
@@ -54,6 +70,22 @@ public sealed class DevSwitches
             apply();
         if (_given.Count > 0)
             Log.Info("developer switches on: " + string.Join(", ", _given));
+    }
+
+    /// <summary>
+    /// Run after every frame: with clear-mode, a clear becomes the bonus clear or the review clear (nothing in the
+    /// game leads there by itself). The creature may swim through the goal again, which clears once more: the bonus
+    /// is offered again (it cannot be taken twice), the review prompt only after a level's first clear.
+    /// </summary>
+    public void AfterFrame()
+    {
+        if (_clearMode is not { } mode || GlobalDataScript.GameMode != GlobalDataScript.E_GAME_MODE.CLEAR)
+            return;
+        var stage = GameObject.Find("GameMain")?.GetComponent<GameMainScript>()?.LevelStage;
+        if (stage == null || (mode == GlobalDataScript.E_GAME_MODE.REVIEW_CLEAR && ReferenceEquals(stage, _convertedStage)))
+            return;
+        _convertedStage = stage;
+        GlobalDataScript.GameMode = mode;
     }
 
     private static Action? RewardCoins(string? value)

@@ -79,6 +79,7 @@ public static class Program
         {
             var t0 = Stopwatch.GetTimestamp();
             host.Step();
+            options.Switches.AfterFrame();
             times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         }
 

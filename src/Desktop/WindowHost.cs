@@ -223,6 +223,7 @@ public sealed unsafe class WindowHost
                 if (!paused)
                 {
                     host.Frame(dt, input);
+                    _options.Switches.AfterFrame();
                     sound?.Update();
                 }
             }

@@ -53,6 +53,34 @@ public class CommandLineTests
         Assert.Equal(0, Game.GlobalDataScript.CollectionCoinNum);
     }
 
+    [Theory]
+    [InlineData("bonus", Game.GlobalDataScript.E_GAME_MODE.BONUS_CLEAR)]
+    [InlineData("review", Game.GlobalDataScript.E_GAME_MODE.REVIEW_CLEAR)]
+    public void The_clear_mode_switch_turns_each_level_s_first_clear_into_the_chosen_clear(string value, Game.GlobalDataScript.E_GAME_MODE mode)
+    {
+        var options = Ok("--switch", "clear-mode=" + value);
+        Game.GameSetup.RegisterDefaults();
+        var host = new Platform.HeadlessHost(new Platform.RunOptions { LogBook = new Platform.LogBook(), SystemLanguage = "en" }, Program.FirstScene);
+        options.Switches.Apply();
+        host.Step();
+        options.Switches.AfterFrame();
+        Assert.Equal(Game.GlobalDataScript.E_GAME_MODE.PLAY, Game.GlobalDataScript.GameMode); // nothing happens in play
+
+        Game.GlobalDataScript.GameMode = Game.GlobalDataScript.E_GAME_MODE.CLEAR; // the goal
+        options.Switches.AfterFrame();
+        Assert.Equal(mode, Game.GlobalDataScript.GameMode);
+        Game.GlobalDataScript.GameMode = Game.GlobalDataScript.E_GAME_MODE.CLEAR; // the goal again, same level
+        options.Switches.AfterFrame();
+        // The bonus is offered again (it cannot be granted twice); the review prompt comes after the first clear only.
+        Assert.Equal(value == "bonus" ? mode : Game.GlobalDataScript.E_GAME_MODE.CLEAR, Game.GlobalDataScript.GameMode);
+
+        Game.GlobalDataScript.GameMode = Game.GlobalDataScript.E_GAME_MODE.NEXT; // a new stage
+        host.Step();
+        Game.GlobalDataScript.GameMode = Game.GlobalDataScript.E_GAME_MODE.CLEAR;
+        options.Switches.AfterFrame();
+        Assert.Equal(mode, Game.GlobalDataScript.GameMode);
+    }
+
     [Fact]
     public void Render_icons_takes_the_folder_and_runs_no_frames()
     {
@@ -153,6 +181,7 @@ public class CommandLineTests
     [InlineData("--switch", "reward-coins", "reward-coins=N")]
     [InlineData("--switch", "reward-coins=0", "reward-coins=N")]
     [InlineData("--switch", "reward-coins=lots", "reward-coins=N")]
+    [InlineData("--switch", "clear-mode=gold", "bonus or review")]
     [InlineData("--fullscreen", null, "unknown option")]
     public void A_bad_value_is_an_error_that_names_the_problem(string flag, string? value, string expected)
     {

@@ -353,11 +353,16 @@ public class UiDrawListTests
         Assert.Same(caption, held[2].Label);
         Assert.Equal(before[3], held[3]); // not below the button: as it was
 
-        stage.Up(395, 295); // let go: full size again (hovered still)
+        stage.Up(395, 295); // let go with the mouse still over it: a little larger than at rest, and lit
         var after = stage.Items();
-        Assert.Equal(before.Select(i => (i.Min, i.Size, i.Scale)), after.Select(i => (i.Min, i.Size, i.Scale)));
+        for (var i = 0; i < 3; i++)
+            Near(pivot + (before[i].Min - pivot) * button.HoverScale, after[i].Min);
         Assert.Equal(Times(Face, button.HoverColor), after[0].Color);
         Assert.Equal((Icon, PColor.Black), (after[1].Color, after[3].Color));
+        Assert.Equal(before[3], after[3]);
+
+        stage.Move(-400, -800); // the mouse goes: as it was
+        Assert.Equal(before.Select(i => (i.Min, i.Size, i.Scale)), stage.Items().Select(i => (i.Min, i.Size, i.Scale)));
     }
 
     [Fact]

@@ -58,7 +58,8 @@ public readonly record struct UiItem(
 /// slider's fill image is drawn only by that slider, and only while the image is enabled and active.
 /// <para>
 /// Controls show their state: the images on a control's object are tinted by its <see cref="UiControl.CurrentColor"/>;
-/// while a control is held, it and everything below it shrink about its pivot by its <see cref="UiControl.PressedScale"/>;
+/// while a control is held, it and everything below it shrink about its pivot by its <see cref="UiControl.PressedScale"/>,
+/// and while the mouse is over it they grow by its <see cref="UiControl.HoverScale"/>;
 /// a toggle's mark shows only while it is on; a text field's label shows the field's text (or its placeholder in the
 /// placeholder's colour), kept inside the field, with a caret while it has the focus. Everything below a scroll view
 /// is clipped to the view's rectangle, and a view inside a view to both.
@@ -127,10 +128,11 @@ public sealed class UiDrawList
                 continue; // nothing below an inactive object shows
             var rect = o.GetComponent<UiRect>();
             var control = ControlOf(o);
-            if (rect != null && control is { IsPressed: true } && control.PressedScale != 1f)
+            var scale = control == null ? 1f : control.IsPressed ? control.PressedScale : control.IsHovered ? control.HoverScale : 1f;
+            if (rect != null && scale != 1f)
             {
                 var pivot = t.Position;
-                shrink = shrink.About(new Vector2(pivot.X, pivot.Y), MathF.Max(0f, control.PressedScale));
+                shrink = shrink.About(new Vector2(pivot.X, pivot.Y), MathF.Max(0f, scale));
             }
             if (rect != null)
             {

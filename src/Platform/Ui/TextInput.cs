@@ -37,7 +37,8 @@ public sealed class TextInput : UiControl
 
     public TextInput()
     {
-        PressedScale = 1f; // a field does not sink under the finger; it lights up when it takes the focus
+        PressedScale = 1f; // a field does not sink under the finger or swell under the mouse; it lights up when it takes the focus
+        HoverScale = 1f;
     }
 
     /// <summary>It has the focus: typing goes to it.</summary>

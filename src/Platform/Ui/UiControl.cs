@@ -29,6 +29,9 @@ public abstract class UiControl : Behaviour
     /// </summary>
     public float PressedScale = 0.94f;
 
+    /// <summary>Scene data: while the pointer is over it (and not held), it and everything below it are drawn this much larger.</summary>
+    public float HoverScale = 1.04f;
+
     /// <summary>The pointer went down on this control and is still held.</summary>
     public bool IsPressed { get; internal set; }
 
