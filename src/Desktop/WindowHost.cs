@@ -236,6 +236,7 @@ public sealed unsafe class WindowHost
             {
                 renderer.Draw(host.Scene, Platform.Camera.Current, viewport.X, viewport.Y, viewport.Width, viewport.Height, (float)host.Run.Time.TotalTime);
                 tScene = Stopwatch.GetTimestamp();
+                ui.Prepare(host.Run.Resources);
                 ui.Draw(host.Scene, viewport);
             }
             var tUi = Stopwatch.GetTimestamp();

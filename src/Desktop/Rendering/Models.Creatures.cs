@@ -332,22 +332,65 @@ internal static partial class Models
         return FitLength(m);
     }
 
-    /// <summary>The tutorial's pointer: a white cartoon glove with its index finger along +z.</summary>
+    /// <summary>
+    /// The tutorial's pointer: a chubby cartoon glove with its index finger out along +z, the other three curled
+    /// under the fist, the thumb tucked along the palm (−y), a rolled cuff and a stub of sleeve behind the wrist.
+    /// The back of the hand (+y) carries three stitch lines; the glove shades darker towards the palm, so that
+    /// turned with its back to the camera it reads as a flat sticker-like hand with a soft rim.
+    /// </summary>
     public static MeshData Hand()
     {
         var m = new MeshData();
         var glove = Paint.Main;
-        m.Append(Shapes.Ellipsoid(new Vector3(0.2f, 0.085f, 0.19f), 14, 18, _ => glove), Matrix4x4.CreateTranslation(0, 0, -0.1f));
-        m.Append(Shapes.Tube(new[] { new Vector3(0.06f, 0.01f, -0.02f), new Vector3(0.065f, 0.015f, 0.15f), new Vector3(0.07f, 0.01f, 0.34f) }, _ => 0.058f, 12, (_, _) => glove));
+        var stitch = Paint.Fixed(0.42f, 0.5f, 0.66f);
+        var palm = new Vector3(0.25f, 0.14f, 0.23f);
+
+        // The fist: a squarish ellipsoid, a little deeper at the knuckles than at the wrist.
+        m.Append(Shapes.Ellipsoid(palm, 8, 14, _ => glove, p => new Vector3(p.X * (1f + 0.08f * p.Z / palm.Z), p.Y, p.Z)));
+        // The index finger, straight out and slightly tapered.
+        m.Append(HandFinger(new Vector3(0.13f, 0.03f, 0.08f), new Vector3(0.14f, 0.04f, 0.34f), new Vector3(0.13f, 0.02f, 0.64f), 0.085f, 0.075f, glove));
+        // Middle, ring and little fingers: knuckles along the front of the fist, curled back under the palm.
         for (var k = 0; k < 3; k++)
         {
-            var x = -0.02f - k * 0.065f;
-            m.Append(Shapes.Tube(Shapes.Curve(new Vector3(x, 0, 0.02f), new Vector3(x, -0.02f, 0.13f), new Vector3(x, -0.09f, 0.06f), 8), _ => 0.052f, 10, (_, _) => glove));
+            var x = 0.02f - k * 0.1f;
+            var r = 0.072f - k * 0.006f;
+            m.Append(HandFinger(new Vector3(x, 0.05f, 0.1f), new Vector3(x, 0.05f, 0.3f - k * 0.015f), new Vector3(x, -0.09f, 0.2f - k * 0.02f), r, r * 0.95f, glove));
         }
-        m.Append(Shapes.Tube(Shapes.Curve(new Vector3(0.16f, 0, -0.12f), new Vector3(0.23f, 0.03f, -0.02f), new Vector3(0.17f, 0.04f, 0.05f), 8), _ => 0.05f, 10, (_, _) => glove));
-        m.Append(Shapes.Torus(0.17f, 0.05f, 24, 10, (_, _) => Paint.Second), Matrix4x4.CreateScale(1.15f, 1f, 0.55f) * Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, 0, -0.3f));
-        m.Append(Shapes.Lathe(-0.62f, -0.32f, 2, 20, _ => 0.17f, new Vector2(1.1f, 0.55f), (_, _, _) => Paint.SecondShade(0.9f)));
+        // The thumb, from the heel of the hand across the curled fingers on the palm side.
+        m.Append(HandFinger(new Vector3(0.2f, -0.04f, -0.08f), new Vector3(0.3f, -0.07f, 0.12f), new Vector3(0.12f, -0.12f, 0.22f), 0.075f, 0.068f, glove));
+        // The wrist, then the cuff flaring towards the arm with a rolled rim, and the sleeve.
+        m.Append(Shapes.Lathe(-0.34f, -0.14f, 1, 14, _ => 0.17f, new Vector2(1f, 0.7f), (_, _, _) => glove));
+        m.Append(Shapes.Lathe(-0.5f, -0.3f, 2, 16, t => 0.26f - 0.05f * t, new Vector2(1f, 0.78f), (_, _, _) => glove));
+        m.Append(Shapes.Torus(0.255f, 0.045f, 16, 8, (_, _) => Paint.Second),
+            Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateScale(1f, 0.78f, 1f) * Matrix4x4.CreateTranslation(0, 0, -0.5f));
+        m.Append(Shapes.Lathe(-0.66f, -0.5f, 1, 14, _ => 0.2f, new Vector2(1f, 0.78f), (_, _, _) => Paint.Second));
+        // Stitches down the back of the hand.
+        for (var k = -1; k <= 1; k++)
+        {
+            var x = k * 0.085f;
+            float Top(float z) => palm.Y * MathF.Sqrt(MathF.Max(0f, 1f - x * x / (palm.X * palm.X) - z * z / (palm.Z * palm.Z))) + 0.004f;
+            m.Append(Line(new Vector3(x, Top(-0.14f), -0.14f), new Vector3(x, Top(-0.02f) + 0.02f, -0.02f), new Vector3(x, Top(0.1f), 0.1f), 0.011f, stitch));
+        }
+        ShadeTowardsPalm(m);
         return FitLength(m);
+    }
+
+    /// <summary>A glove's finger: a tapering tube along a curve with rounded ends.</summary>
+    private static MeshData HandFinger(Vector3 knuckle, Vector3 bend, Vector3 tip, float root, float end, Paint paint) =>
+        Shapes.Tube(Shapes.Curve(knuckle, bend, tip, 5), t => root + (end - root) * t, 10, (_, _) => paint);
+
+    /// <summary>Darkens the tinted glove from its back (+y) towards its palm, so that its edges show a soft darker rim.</summary>
+    private static void ShadeTowardsPalm(MeshData m)
+    {
+        for (var i = 0; i < m.VertexCount; i++)
+        {
+            var p = m.Paints[i];
+            if (p.A == Paint.NoTint)
+                continue;
+            var t = Math.Clamp((m.Normals[i].Y + 0.35f) / 1.05f, 0f, 1f);
+            var k = 0.74f + 0.26f * t * t * (3 - 2 * t);
+            m.Paints[i] = p with { R = (byte)(p.R * k), G = (byte)(p.G * k), B = (byte)(p.B * k) };
+        }
     }
 
     /// <summary>The shortest turn from one direction to another.</summary>

@@ -20,6 +20,7 @@ public sealed class UiRenderer : IDisposable
     private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
     private readonly List<string> _lines = new();
     private readonly ShapeTextures _shapes = new();
+    private int _preparedCount = -1;
 
     /// <summary>A caret's blink restarts whenever its field's text changes, so it shows while one types: the text and when it last changed, by label.</summary>
     private readonly Dictionary<TextLabel, (string Text, double Since, int Frame)> _carets = new(ReferenceEqualityComparer.Instance);
@@ -34,6 +35,19 @@ public sealed class UiRenderer : IDisposable
     }
 
     public UiFont Font => _font;
+
+    /// <summary>
+    /// Uploads every picture the game has loaded but not shown yet (the panels of a result, a collected star), so
+    /// that the frame that first shows one does not stall on its upload. Cheap when nothing new was loaded.
+    /// </summary>
+    public void Prepare(ResourceStore store)
+    {
+        if (store.LoadedCount == _preparedCount)
+            return;
+        _preparedCount = store.LoadedCount;
+        foreach (var sprite in store.Loaded<Sprite>().ToList())
+            TextureOf(sprite);
+    }
 
     public void Draw(Scene scene, Viewport viewport)
     {

@@ -47,6 +47,12 @@ public sealed class ResourceStore
     /// <summary>Puts an asset made in code (a synthesised sound, a generated sprite) under a path.</summary>
     public void Register(Asset asset) => _cache[(asset.GetType(), asset.Path)] = asset;
 
+    /// <summary>How many loads the store holds (found or not); it grows whenever something new is asked for.</summary>
+    public int LoadedCount => _cache.Count;
+
+    /// <summary>The assets of one kind loaded so far, so a host can get them ready before they are first shown.</summary>
+    public IEnumerable<T> Loaded<T>() where T : Asset => _cache.Values.OfType<T>();
+
     public T? Load<T>(string path) where T : Asset => (T?)Load(typeof(T), path);
 
     public Asset? Load(Type type, string path)
