@@ -333,51 +333,60 @@ internal static partial class Models
     }
 
     /// <summary>
-    /// The tutorial's pointer: a chubby cartoon glove with its index finger out along +z, the other three curled
-    /// under the fist, the thumb tucked along the palm (−y), a rolled cuff and a stub of sleeve behind the wrist.
-    /// The back of the hand (+y) carries three stitch lines; the glove shades darker towards the palm, so that
-    /// turned with its back to the camera it reads as a flat sticker-like hand with a soft rim.
+    /// The tutorial's pointer: a chubby white cartoon glove with its index finger out along +z, the other three
+    /// curled under the fist, the thumb tucked along the palm (−y) and a rolled cuff, open at the arm's end, with a
+    /// band of the second colour round its rim. The back of the hand (+y) carries three stitch lines, and the glove
+    /// shades darker towards the palm, so that turned with its back to the camera it reads as a sticker-like hand
+    /// with a soft rim. About 1,400 triangles.
     /// </summary>
     public static MeshData Hand()
     {
         var m = new MeshData();
         var glove = Paint.Main;
-        var stitch = Paint.Fixed(0.42f, 0.5f, 0.66f);
-        var palm = new Vector3(0.25f, 0.14f, 0.23f);
+        var palm = new Vector3(0.3f, 0.17f, 0.26f);
 
-        // The fist: a squarish ellipsoid, a little deeper at the knuckles than at the wrist.
-        m.Append(Shapes.Ellipsoid(palm, 8, 14, _ => glove, p => new Vector3(p.X * (1f + 0.08f * p.Z / palm.Z), p.Y, p.Z)));
-        // The index finger, straight out and slightly tapered.
-        m.Append(HandFinger(new Vector3(0.13f, 0.03f, 0.08f), new Vector3(0.14f, 0.04f, 0.34f), new Vector3(0.13f, 0.02f, 0.64f), 0.085f, 0.075f, glove));
+        // The fist: an ellipsoid, a little wider at the knuckles than at the wrist.
+        m.Append(Shapes.Ellipsoid(palm, 8, 12, _ => glove, p => new Vector3(p.X * (1f + 0.1f * p.Z / palm.Z), p.Y, p.Z)));
+        // The index finger: short, fat and slightly tapered, as cartoon fingers are; its root is inside the fist.
+        m.Append(HandFinger(new Vector3(0.17f, 0.03f, 0.1f), new Vector3(0.18f, 0.04f, 0.34f), new Vector3(0.17f, 0.02f, 0.6f), 0.11f, 0.1f, glove, roundRoot: false));
         // Middle, ring and little fingers: knuckles along the front of the fist, curled back under the palm.
         for (var k = 0; k < 3; k++)
         {
-            var x = 0.02f - k * 0.1f;
-            var r = 0.072f - k * 0.006f;
-            m.Append(HandFinger(new Vector3(x, 0.05f, 0.1f), new Vector3(x, 0.05f, 0.3f - k * 0.015f), new Vector3(x, -0.09f, 0.2f - k * 0.02f), r, r * 0.95f, glove));
+            var x = 0.03f - k * 0.115f;
+            var r = 0.088f - k * 0.008f;
+            m.Append(HandFinger(new Vector3(x, 0.06f, 0.12f), new Vector3(x, 0.07f, 0.35f - k * 0.02f), new Vector3(x, -0.1f, 0.24f - k * 0.02f), r, r * 0.95f, glove, roundRoot: false));
         }
         // The thumb, from the heel of the hand across the curled fingers on the palm side.
-        m.Append(HandFinger(new Vector3(0.2f, -0.04f, -0.08f), new Vector3(0.3f, -0.07f, 0.12f), new Vector3(0.12f, -0.12f, 0.22f), 0.075f, 0.068f, glove));
-        // The wrist, then the cuff flaring towards the arm with a rolled rim, and the sleeve.
-        m.Append(Shapes.Lathe(-0.34f, -0.14f, 1, 14, _ => 0.17f, new Vector2(1f, 0.7f), (_, _, _) => glove));
-        m.Append(Shapes.Lathe(-0.5f, -0.3f, 2, 16, t => 0.26f - 0.05f * t, new Vector2(1f, 0.78f), (_, _, _) => glove));
-        m.Append(Shapes.Torus(0.255f, 0.045f, 16, 8, (_, _) => Paint.Second),
-            Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateScale(1f, 0.78f, 1f) * Matrix4x4.CreateTranslation(0, 0, -0.5f));
-        m.Append(Shapes.Lathe(-0.66f, -0.5f, 1, 14, _ => 0.2f, new Vector2(1f, 0.78f), (_, _, _) => Paint.Second));
-        // Stitches down the back of the hand.
+        m.Append(HandFinger(new Vector3(0.25f, -0.05f, -0.1f), new Vector3(0.38f, -0.08f, 0.13f), new Vector3(0.15f, -0.15f, 0.25f), 0.092f, 0.085f, glove, roundRoot: true));
+        // The wrist, the cuff bulging a little wider than the hand, its coloured rim and the dark inside of it.
+        m.Append(Shapes.Lathe(-0.34f, -0.14f, 1, 12, _ => 0.2f, new Vector2(1f, 0.7f), (_, _, _) => glove));
+        m.Append(Shapes.Lathe(-0.5f, -0.3f, 4, 14, t => 0.28f + 0.035f * MathF.Sin(t * MathF.PI), new Vector2(1f, 0.72f), (_, _, _) => glove));
+        m.Append(Shapes.Torus(0.27f, 0.035f, 14, 5, (_, _) => Paint.Second),
+            Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateScale(1f, 0.72f, 1f) * Matrix4x4.CreateTranslation(0, 0, -0.5f));
+        m.Append(Shapes.Lathe(-0.505f, -0.49f, 1, 12, _ => 0.25f, new Vector2(1f, 0.72f), (_, _, _) => Paint.Fixed(0.2f, 0.3f, 0.45f)));
+        // Stitches down the back of the hand, lying on the fist.
+        var stitch = Paint.Fixed(0.55f, 0.62f, 0.76f);
         for (var k = -1; k <= 1; k++)
         {
-            var x = k * 0.085f;
+            var x = k * 0.1f;
             float Top(float z) => palm.Y * MathF.Sqrt(MathF.Max(0f, 1f - x * x / (palm.X * palm.X) - z * z / (palm.Z * palm.Z))) + 0.004f;
-            m.Append(Line(new Vector3(x, Top(-0.14f), -0.14f), new Vector3(x, Top(-0.02f) + 0.02f, -0.02f), new Vector3(x, Top(0.1f), 0.1f), 0.011f, stitch));
+            var path = Shapes.Curve(new Vector3(x, Top(-0.16f), -0.16f), new Vector3(x, Top(-0.04f) + 0.02f, -0.04f), new Vector3(x, Top(0.08f), 0.08f), 4);
+            m.Append(Shapes.Tube(path, _ => 0.01f, 4, (_, _) => stitch, roundEnds: false));
         }
         ShadeTowardsPalm(m);
         return FitLength(m);
     }
 
-    /// <summary>A glove's finger: a tapering tube along a curve with rounded ends.</summary>
-    private static MeshData HandFinger(Vector3 knuckle, Vector3 bend, Vector3 tip, float root, float end, Paint paint) =>
-        Shapes.Tube(Shapes.Curve(knuckle, bend, tip, 5), t => root + (end - root) * t, 10, (_, _) => paint);
+    /// <summary>A glove's finger: a tapering tube along a curve with a rounded tip (and root, where it shows).</summary>
+    private static MeshData HandFinger(Vector3 knuckle, Vector3 bend, Vector3 tip, float root, float end, Paint paint, bool roundRoot)
+    {
+        var path = Shapes.Curve(knuckle, bend, tip, 4);
+        var finger = Shapes.Tube(path, t => root + (end - root) * t, 8, (_, _) => paint, roundEnds: false);
+        finger.Append(Shapes.Ellipsoid(new Vector3(end), 4, 8, _ => paint), Matrix4x4.CreateTranslation(tip));
+        if (roundRoot)
+            finger.Append(Shapes.Ellipsoid(new Vector3(root), 4, 8, _ => paint), Matrix4x4.CreateTranslation(knuckle));
+        return finger;
+    }
 
     /// <summary>Darkens the tinted glove from its back (+y) towards its palm, so that its edges show a soft darker rim.</summary>
     private static void ShadeTowardsPalm(MeshData m)
