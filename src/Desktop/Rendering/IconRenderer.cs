@@ -321,7 +321,7 @@ public static unsafe class IconRenderer
         public Studio(string assetsRoot)
         {
             var dir = Path.Combine(assetsRoot, "shaders");
-            _shader = Raylib.LoadShaderFromMemory(ReadShader(dir, "scene.vs"), ReadShader(dir, "scene.fs"));
+            _shader = Raylib.LoadShaderFromMemory(SceneRenderer.ReadShader(dir, "scene.vs"), SceneRenderer.ReadShader(dir, "scene.fs"));
             if (!Raylib.IsShaderValid(_shader))
                 throw new InvalidOperationException($"the scene shader in {dir} did not compile (see raylib's log)");
             _tintMain = Raylib.GetShaderLocation(_shader, "tintMain");
@@ -461,13 +461,6 @@ public static unsafe class IconRenderer
         {
             Raylib.UnloadRenderTexture(_target);
             Raylib.UnloadMaterial(_material);
-        }
-
-        private static string ReadShader(string dir, string file)
-        {
-            var text = File.ReadAllText(Path.Combine(dir, file));
-            const string include = "#include \"water.glsl\"";
-            return text.Contains(include) ? text.Replace(include, File.ReadAllText(Path.Combine(dir, "water.glsl"))) : text;
         }
 
         private static Texture2D MakeTexture(byte[] pixels, int side)

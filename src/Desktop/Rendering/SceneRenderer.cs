@@ -426,7 +426,8 @@ public sealed class SceneRenderer
         return new Vector2(sw > 0 ? Raylib.GetRenderWidth() / (float)sw : 1f, sh > 0 ? Raylib.GetRenderHeight() / (float)sh : 1f);
     }
 
-    private string ReadShader(string dir, string file)
+    /// <summary>A shader's source with the shared water code put in place of its include line.</summary>
+    internal static string ReadShader(string dir, string file)
     {
         var text = File.ReadAllText(Path.Combine(dir, file));
         const string include = "#include \"water.glsl\"";
