@@ -81,7 +81,7 @@ public sealed class DevSwitches
     {
         if (_clearMode is not { } mode || GlobalDataScript.GameMode != GlobalDataScript.E_GAME_MODE.CLEAR)
             return;
-        var stage = GameObject.Find("GameMain")?.GetComponent<GameMainScript>()?.LevelStage;
+        var stage = GameMainScript.CurrentStage;
         if (stage == null || (mode == GlobalDataScript.E_GAME_MODE.REVIEW_CLEAR && ReferenceEquals(stage, _convertedStage)))
             return;
         _convertedStage = stage;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
-using System.Text.Json;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
 
@@ -45,9 +44,9 @@ public static unsafe class IconRenderer
             var file = Path.Combine(assetsRoot, "Resources", "Player", $"Player{i}.json");
             try
             {
-                looks.Add((i, ReadLook(File.ReadAllText(file))));
+                looks.Add((i, ReadLook(File.ReadAllText(file), assetsRoot)));
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
             {
                 Console.Error.WriteLine($"ReefBounce: no icon for skin {i}: {file}: {e.Message}");
                 failed = true;
@@ -105,61 +104,35 @@ public static unsafe class IconRenderer
     }
 
     /// <summary>
-    /// Finds the creature's <c>MeshRenderer</c> in a skin template (the first one anywhere in its tree whose mesh is a
-    /// creature) and reads its mesh, colours and gloss; a template without one, or with a colour that is not
-    /// [r, g, b, a] numbers, is a <see cref="FormatException"/>.
+    /// Builds a skin template with the game's own loader (so nested templates and overrides count as in the game) and
+    /// reads the mesh, colours and gloss of its creature's <c>MeshRenderer</c> (the first in its tree whose mesh is a
+    /// creature). A template that does not load, or has no creature, is a <see cref="FormatException"/> with the reason.
     /// </summary>
-    public static SkinLook ReadLook(string json)
+    public static SkinLook ReadLook(string json, string? assetsRoot = null)
     {
-        using var doc = JsonDocument.Parse(json);
-        var renderer = FindCreature(doc.RootElement)
+        Game.GameSetup.RegisterDefaults();
+        var host = new Platform.HeadlessHost(new Platform.RunOptions
+        {
+            AssetsRoot = assetsRoot ?? Platform.AssetPaths.FindAssetsRoot(),
+            LogBook = new Platform.LogBook(),
+        });
+        Platform.Template template;
+        try
+        {
+            template = new Platform.TemplateParser(host.Run.Resources).ParseTemplate("Player/Icon", "the skin template", json);
+        }
+        catch (Platform.SceneDataException e)
+        {
+            throw new FormatException(e.Message, e);
+        }
+        var creature = Platform.World.Instantiate(template)?
+            .GetComponentsInChildren<Platform.MeshRenderer>(includeInactive: true)
+            .FirstOrDefault(r => r.Mesh.StartsWith("Creature", StringComparison.Ordinal) && r.HasKnownMesh)
             ?? throw new FormatException("it has no MeshRenderer with a creature mesh (Creature1 … Creature5)");
-        var mesh = renderer.GetProperty("Mesh").GetString()!;
-        var main = renderer.TryGetProperty("Color", out var c) ? ReadColour(c, "Color") : Vector4.One;
-        var second = renderer.TryGetProperty("SecondColor", out var s) ? ReadColour(s, "SecondColor") : Vector4.One;
-        var gloss = 0.3f;
-        if (renderer.TryGetProperty("Gloss", out var g))
-        {
-            if (g.ValueKind != JsonValueKind.Number)
-                throw new FormatException($"its creature's Gloss is {g.GetRawText()}, not a number");
-            gloss = g.GetSingle();
-        }
-        return new SkinLook(mesh, main, second, gloss);
+        return new SkinLook(creature.Mesh, Colour(creature.Color), Colour(creature.SecondColor), creature.Gloss);
     }
 
-    private static JsonElement? FindCreature(JsonElement node)
-    {
-        if (node.ValueKind == JsonValueKind.Object)
-        {
-            if (node.TryGetProperty("type", out var type) && type.ValueKind == JsonValueKind.String && type.GetString() == "MeshRenderer"
-                && node.TryGetProperty("Mesh", out var mesh) && mesh.ValueKind == JsonValueKind.String
-                && mesh.GetString() is { } name && name.StartsWith("Creature", StringComparison.Ordinal)
-                && ReefBounce.Platform.MeshRenderer.KnownMeshes.Contains(name))
-                return node;
-            foreach (var property in node.EnumerateObject())
-            {
-                if (FindCreature(property.Value) is JsonElement found)
-                    return found;
-            }
-        }
-        else if (node.ValueKind == JsonValueKind.Array)
-        {
-            foreach (var item in node.EnumerateArray())
-            {
-                if (FindCreature(item) is JsonElement found)
-                    return found;
-            }
-        }
-        return null;
-    }
-
-    private static Vector4 ReadColour(JsonElement e, string field)
-    {
-        if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() is not (3 or 4) || e.EnumerateArray().Any(v => v.ValueKind != JsonValueKind.Number))
-            throw new FormatException($"its creature's {field} is {e.GetRawText()}, not [r, g, b, a]");
-        var v = e.EnumerateArray().Select(x => x.GetSingle()).ToArray();
-        return new Vector4(v[0], v[1], v[2], v.Length == 4 ? v[3] : 1f);
-    }
+    private static Vector4 Colour(Platform.Color c) => new(c.R, c.G, c.B, c.A);
 
     /// <summary>
     /// Averages each <paramref name="factor"/> × <paramref name="factor"/> block of straight RGBA bytes into one

@@ -16,29 +16,23 @@ internal static class ResultControls
     private static readonly RunLocal<Banked> LastBanked = new(() => new Banked());
 
     /// <summary>The level on screen has been banked already (by the clear bonus or NEXT).</summary>
-    public static bool LevelBanked
-    {
-        get
-        {
-            var stage = CurrentStage();
-            return stage != null && !stage.IsDestroyed && ReferenceEquals(LastBanked.Value.Stage, stage);
-        }
-    }
+    public static bool LevelBanked => IsBanked(GameMainScript.CurrentStage);
 
     /// <summary>Banks the level with <see cref="GlobalDataScript.ClearStage"/>, unless it was banked already.</summary>
     public static void BankLevel()
     {
-        if (LevelBanked)
+        var stage = GameMainScript.CurrentStage;
+        if (IsBanked(stage))
         {
             Log.Info("this level is banked already");
             return;
         }
         GlobalDataScript.ClearStage();
-        LastBanked.Value.Stage = CurrentStage();
+        LastBanked.Value.Stage = stage;
     }
 
-    /// <summary>The stage the level driver has loaded, or null without a driver.</summary>
-    private static GameObject? CurrentStage() => GameObject.Find("GameMain")?.GetComponent<GameMainScript>()?.LevelStage;
+    private static bool IsBanked(GameObject? stage) =>
+        stage != null && !stage.IsDestroyed && ReferenceEquals(LastBanked.Value.Stage, stage);
 
     /// <summary>Starts the control's own audio source from the beginning, if it has one.</summary>
     public static void ClickSound(Script control) => control.GetComponent<AudioSource>()?.Play();

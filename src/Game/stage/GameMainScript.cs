@@ -22,6 +22,9 @@ public sealed class GameMainScript : Script
     /// <summary>The stage currently in the scene.</summary>
     public GameObject? LevelStage;
 
+    /// <summary>The stage the play scene's driver (the object "GameMain") has loaded; null outside the play scene.</summary>
+    public static GameObject? CurrentStage => GameObject.Find("GameMain")?.GetComponent<GameMainScript>()?.LevelStage;
+
     public override void Start()
     {
         GlobalDataScript.GameMaxLevel = 10;
