@@ -4,7 +4,8 @@ namespace ReefBounce.SpriteGen;
 
 /// <summary>
 /// Draws the game's UI images in code and writes them as PNG files under assets/Resources (or under the folder
-/// given). The same code always gives the same files.
+/// given), and the program's icon for the Linux desktop entry into packaging/linux (or into the folder given).
+/// The same code always gives the same files.
 /// </summary>
 public static class Program
 {
@@ -15,7 +16,8 @@ public static class Program
             Console.WriteLine("Usage: ReefBounce.SpriteGen [FOLDER]   (default: assets/Resources of this repository)");
             return args.Length > 1 ? 2 : 0;
         }
-        var root = args.Length == 1 ? args[0] : DefaultFolder();
+        var repo = args.Length == 1 ? null : RepositoryRoot();
+        var root = args.Length == 1 ? args[0] : repo == null ? null : Path.Combine(repo, "assets", "Resources");
         if (root == null)
         {
             Console.Error.WriteLine("SpriteGen: no ReefBounce.sln above the current folder; name the output folder");
@@ -30,15 +32,26 @@ public static class Program
             Png.Write(path, pixels, sprite.Frame.Width, sprite.Frame.Height);
             Console.WriteLine($"{sprite.Path + ".png",-40} {sprite.Frame.Width,4}x{sprite.Frame.Height,-4} {new FileInfo(path).Length / 1024.0,6:F1} KiB  {clock.ElapsedMilliseconds,4} ms  {sprite.What}");
         }
+
+        // The desktop entry's icon: the window's fish, large.
+        var iconFolder = repo == null ? root : Path.Combine(repo, "packaging", "linux");
+        Directory.CreateDirectory(iconFolder);
+        var icon = Path.Combine(iconFolder, AppIconName);
+        Png.Write(icon, Desktop.FishIcon.Render(AppIconSize), AppIconSize, AppIconSize);
+        Console.WriteLine($"{AppIconName,-40} {AppIconSize,4}x{AppIconSize,-4} {new FileInfo(icon).Length / 1024.0,6:F1} KiB  the program's icon");
         return 0;
     }
 
-    private static string? DefaultFolder()
+    /// <summary>The icon of the Linux desktop entry, in packaging/linux.</summary>
+    public const string AppIconName = "reefbounce.png";
+    public const int AppIconSize = 256;
+
+    private static string? RepositoryRoot()
     {
         for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir != null; dir = dir.Parent)
         {
             if (File.Exists(Path.Combine(dir.FullName, "ReefBounce.sln")))
-                return Path.Combine(dir.FullName, "assets", "Resources");
+                return dir.FullName;
         }
         return null;
     }
