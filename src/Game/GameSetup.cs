@@ -50,5 +50,6 @@ public static class GameSetup
         registry.Register<BtnGameClearBonusScript>();
         registry.Register<BtnRewardCoinScript>();
         registry.Register<BtnSelectVibeScript>();
+        registry.Register<FirebaseAnalyticsScript>();
     }
 }
