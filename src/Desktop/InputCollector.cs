@@ -9,7 +9,7 @@ namespace ReefBounce.Desktop;
 /// Everything that happened since the last frame counts: a press and a release seen in the same frame give
 /// both flags (a quick tap), and a change of the held state whose edge the window missed still gives the edge,
 /// so the game never sees a pointer that stays held after the button went up. The keys pressed and the text typed
-/// since the last frame go with it.
+/// since the last frame go with it, and the keys held at the last poll.
 /// </summary>
 public sealed class InputCollector
 {
@@ -19,6 +19,7 @@ public sealed class InputCollector
     private bool _held;
     private Vector2? _position;
     private readonly List<string> _keys = new();
+    private readonly List<string> _heldKeys = new();
     private readonly System.Text.StringBuilder _typed = new();
 
     /// <summary>True while the game believes the pointer is held.</summary>
@@ -54,6 +55,17 @@ public sealed class InputCollector
             _keys.Add(name);
     }
 
+    /// <summary>The keys held down at this poll (each once).</summary>
+    public void KeysHeld(IEnumerable<string> names)
+    {
+        _heldKeys.Clear();
+        foreach (var name in names)
+        {
+            if (!_heldKeys.Contains(name))
+                _heldKeys.Add(name);
+        }
+    }
+
     public void Typed(int codepoint)
     {
         if (codepoint is >= 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF) && !char.IsControl((char)Math.Min(codepoint, 0xFFFF)))
@@ -72,6 +84,7 @@ public sealed class InputCollector
             TypedText = _typed.ToString(),
         };
         input.KeysDown.AddRange(_keys);
+        input.KeysHeld.AddRange(_heldKeys);
         _down = _up = false;
         _heldAtLastFrame = _held;
         _keys.Clear();

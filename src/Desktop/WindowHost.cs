@@ -26,6 +26,10 @@ public sealed unsafe class WindowHost
     private readonly string _assets;
     private readonly string? _firstScene;
     private readonly InputCollector _input = new();
+    private readonly GamepadMapper _gamepad = new();
+    private readonly List<KeyboardKey> _keysDown = new();
+    private readonly List<string> _padPressed = new();
+    private readonly List<string> _heldNames = new();
     private readonly List<string> _startup = new();
     private readonly Stopwatch _startupClock = Stopwatch.StartNew();
     private volatile bool _quit;
@@ -300,10 +304,38 @@ public sealed unsafe class WindowHost
             if (key == KeyboardKey.Escape)
                 quit = true;
             _input.Key(KeyName(key));
+            if (!_keysDown.Contains(key))
+                _keysDown.Add(key);
         }
         int ch;
         while ((ch = Raylib.GetCharPressed()) != 0)
             _input.Typed(ch);
+
+        // Held keys: every key seen going down, for as long as it stays down; then the gamepad's buttons as keys.
+        _keysDown.RemoveAll(k => !Raylib.IsKeyDown(k));
+        _heldNames.Clear();
+        foreach (var key in _keysDown)
+            _heldNames.Add(KeyName(key));
+        _padPressed.Clear();
+        if (Raylib.IsGamepadAvailable(0))
+        {
+            _gamepad.Poll(
+                Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown),
+                Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft),
+                Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight),
+                Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp),
+                Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown),
+                Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX),
+                Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY),
+                _padPressed, _heldNames);
+            foreach (var name in _padPressed)
+                _input.Key(name);
+        }
+        else
+        {
+            _gamepad.Release();
+        }
+        _input.KeysHeld(_heldNames);
         return quit;
     }
 

@@ -102,4 +102,52 @@ public class InputCollectorTests
         Assert.Empty(next.KeysDown);
         Assert.Equal("", next.TypedText);
     }
+
+    [Fact]
+    public void Held_keys_are_those_of_the_last_poll_each_once()
+    {
+        var tracker = new InputCollector();
+        tracker.KeysHeld(new[] { "Space", "Left" });
+        tracker.KeysHeld(new[] { "Right", "Right" });
+        Assert.Equal(new[] { "Right" }, tracker.TakeFrame().KeysHeld);
+        Assert.Equal(new[] { "Right" }, tracker.TakeFrame().KeysHeld); // still held until a poll says otherwise
+        tracker.KeysHeld(Array.Empty<string>());
+        Assert.Empty(tracker.TakeFrame().KeysHeld);
+    }
+}
+
+public class GamepadMapperTests
+{
+    [Fact]
+    public void The_main_button_is_Space_and_the_pad_and_stick_are_the_arrows_pressed_once_held_while_down()
+    {
+        var pad = new GamepadMapper();
+        // (main, pad left, right, up, down, stick x, stick y) → pressed, held
+        var polls = new (bool A, bool L, bool R, bool U, bool D, float X, float Y, string Pressed, string Held)[]
+        {
+            (false, false, false, false, false, 0f, 0f, "", ""),
+            (true, false, false, false, false, 0f, 0f, "Space", "Space"),
+            (true, false, false, false, false, 0.3f, 0f, "", "Space"),           // the stick's small push is no direction
+            (false, false, false, false, false, 0.8f, 0f, "Right", "Right"),
+            (false, false, true, false, false, 0.9f, 0f, "", "Right"),          // pad and stick together: one key
+            (false, true, false, false, false, 0f, 0f, "Left", "Left"),
+            (false, false, false, false, false, 0f, -0.7f, "Up", "Up"),           // the stick's y is down-positive
+            (false, false, false, false, true, 0f, 0f, "Down", "Down"),
+            (false, false, false, false, false, -0.5f, 0.5f, "Left", "Left,Down"),   // half-way counts; Down was already down
+        };
+        foreach (var p in polls)
+        {
+            var pressed = new List<string>();
+            var held = new List<string>();
+            pad.Poll(p.A, p.L, p.R, p.U, p.D, p.X, p.Y, pressed, held);
+            Assert.Equal(p.Pressed, string.Join(",", pressed));
+            Assert.Equal(p.Held, string.Join(",", held));
+        }
+
+        // A pad unplugged and plugged in again with the button down gives its press again.
+        pad.Release();
+        var again = new List<string>();
+        pad.Poll(true, false, false, false, false, 0f, 0f, again, new List<string>());
+        Assert.Equal(new[] { "Space" }, again);
+    }
 }

@@ -31,6 +31,12 @@ public sealed class PlayerScript : Script
     /// <summary>Body x per world x of the pointer while the creature is held.</summary>
     public const float PLAYER_MOVE_AMO = 1.5f;
 
+    /// <summary>
+    /// How fast the arrow keys (or a gamepad) move the held creature across, in body x a second: a tap of a key moves it
+    /// a few hundredths, and the narrowest clearing window (about half a unit) takes a sixth of a second to cross.
+    /// </summary>
+    public const float KEY_AIM_SPEED = 3.0f;
+
     /// <summary>How far in front of the main camera the pointer's world point is taken.</summary>
     private const float GRAB_DEPTH = 10.0f;
 
@@ -104,6 +110,9 @@ public sealed class PlayerScript : Script
         if (Rg != null)
             LastVelocity = Rg.Velocity;
 
+        if (PlayerMode == E_PlayerMode.NO_MOVE && !IsRay)
+            OfferKeyGrab();
+
         if (SwimBGM != null && SwimBGM.ActiveSelf
             && (GlobalDataScript.GameMode == GlobalDataScript.E_GAME_MODE.CLEAR || GlobalDataScript.GameMode == GlobalDataScript.E_GAME_MODE.FAILED))
         {
@@ -159,6 +168,27 @@ public sealed class PlayerScript : Script
             return;
         }
         IsRay = false;
+    }
+
+    /// <summary>
+    /// The keys may take hold of the creature as a pointer going down on its middle would; the held keys then move that
+    /// pointer, so the creature is placed by the same rule as under a mouse.
+    /// </summary>
+    private void OfferKeyGrab()
+    {
+        var camera = Camera.Main;
+        if (camera == null)
+            return;
+        var at = camera.WorldToScreenPoint(Transform.Position);
+        if (at.Z <= 0f)
+            return;
+        // Body x per screen unit of the pointer, at the creature's height on the screen.
+        var a = camera.ScreenToWorldPoint(new Vector3(at.X, at.Y, GRAB_DEPTH)).X;
+        var b = camera.ScreenToWorldPoint(new Vector3(at.X + 100f, at.Y, GRAB_DEPTH)).X;
+        var bodyPerScreen = MathF.Abs(b - a) / 100f * PLAYER_MOVE_AMO;
+        if (bodyPerScreen <= 1e-6f)
+            return;
+        Input.OfferKeyGrab(new Vector2(at.X, at.Y), KEY_AIM_SPEED / bodyPerScreen);
     }
 
     /// <summary>While held, the creature's x follows the pointer (scaled by 1.5, unbounded).</summary>

@@ -16,6 +16,7 @@ public sealed class GameHost
         PlatformComponents.RegisterDefaults();
         Run = Run.Start(options);
         Run.Host = this;
+        SoundSwitch.Restore(Run);
         if (firstScene != null)
             LoadScene(firstScene);
     }
@@ -58,7 +59,8 @@ public sealed class GameHost
     private void RunSteps(float deltaTime, FrameInput? input, FrameClock time)
     {
         Phase(FramePhase.Input);
-        Run.Input.Apply(input);
+        Run.Input.Apply(input, deltaTime);
+        SoundSwitch.Frame(Run);
 
         Phase(FramePhase.SceneChange);
         if (_pendingScene != null)
@@ -93,7 +95,12 @@ public sealed class GameHost
     }
 
     /// <summary>The app was paused (focus lost, minimised) or resumed: the pause hooks of every live script.</summary>
-    public void Pause(bool paused) => Scene.BroadcastPause(paused);
+    public void Pause(bool paused)
+    {
+        if (paused)
+            Run.Input.CancelKeyPointer();
+        Scene.BroadcastPause(paused);
+    }
 
     /// <summary>Ends the run: every saved value goes to disk.</summary>
     public void Shutdown()

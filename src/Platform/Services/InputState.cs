@@ -13,7 +13,10 @@ public sealed class FrameInput
     public bool PointerUp { get; set; }
     /// <summary>Null keeps the last known position.</summary>
     public Vector2? PointerPosition { get; set; }
+    /// <summary>The keys pressed since the last frame (a gamepad's buttons come as the keys they stand for).</summary>
     public List<string> KeysDown { get; } = new();
+    /// <summary>The keys held down as the frame begins.</summary>
+    public List<string> KeysHeld { get; } = new();
     public string TypedText { get; set; } = "";
 }
 
@@ -23,37 +26,116 @@ public sealed class InputState
     public const float DefaultScreenWidth = 1080f;
     public const float DefaultScreenHeight = 1920f;
 
+    /// <summary>The key that takes hold of what a script offers to the keys, and lets it go (a gamepad's main button comes as it).</summary>
+    public const string GrabKey = "Space";
+
     public bool PointerDown { get; private set; }
     public bool PointerUp { get; private set; }
     public bool PointerHeld { get; private set; }
     public Vector2 PointerPosition { get; private set; }
     public IReadOnlyList<string> KeysDown => _keys;
+    public IReadOnlyList<string> KeysHeld => _held;
     public string TypedText { get; private set; } = "";
+
+    /// <summary>True while the keys hold the pointer (<see cref="OfferKeyGrab"/>): it moves with Left/Right and A/D.</summary>
+    public bool KeyPointerHeld { get; private set; }
 
     public float ScreenWidth { get; set; } = DefaultScreenWidth;
     public float ScreenHeight { get; set; } = DefaultScreenHeight;
 
     private readonly List<string> _keys = new();
+    private readonly List<string> _held = new();
+    private Vector2? _offer;
+    private float _offerSpeed;
+    private float _keySpeed;
+    private bool _cancelKeyPointer;
 
-    internal void Apply(FrameInput? input)
+    internal void Apply(FrameInput? input, float deltaTime = 0f)
     {
         _keys.Clear();
+        _held.Clear();
+        var offer = _offer;
+        _offer = null;
         if (input == null)
         {
             PointerDown = PointerUp = false;
             TypedText = "";
-            return;
         }
-        PointerDown = input.PointerDown;
-        PointerUp = input.PointerUp;
-        if (input.PointerPosition is Vector2 p)
-            PointerPosition = p;
+        else
+        {
+            _keys.AddRange(input.KeysDown);
+            _held.AddRange(input.KeysHeld);
+            TypedText = input.TypedText;
+            if (!KeyPointerHeld)
+            {
+                PointerDown = input.PointerDown;
+                PointerUp = input.PointerUp;
+                if (input.PointerPosition is Vector2 p)
+                    PointerPosition = p;
+            }
+        }
+        if (KeyPointerHeld || offer != null)
+            ApplyKeyPointer(offer, deltaTime);
         if (PointerDown)
             PointerHeld = true;
         if (PointerUp)
             PointerHeld = false;
-        _keys.AddRange(input.KeysDown);
-        TypedText = input.TypedText;
+    }
+
+    /// <summary>
+    /// The keys as a pointer: with a grab offered and the pointer free, <see cref="GrabKey"/> puts the pointer down at
+    /// the offered point; while it is held, Left/Right (A/D) move it across at the offered pace, the pointer's own
+    /// moves are let go by, and the grab key brings it up where it is.
+    /// </summary>
+    private void ApplyKeyPointer(Vector2? offer, float deltaTime)
+    {
+        if (!KeyPointerHeld)
+        {
+            if (offer is not Vector2 at || PointerHeld || PointerDown || !_keys.Contains(GrabKey))
+                return;
+            KeyPointerHeld = true;
+            _keySpeed = _offerSpeed;
+            PointerDown = true;
+            PointerUp = false;
+            PointerPosition = at;
+            return;
+        }
+        PointerDown = false;
+        PointerUp = false;
+        if (_cancelKeyPointer || _keys.Contains(GrabKey))
+        {
+            _cancelKeyPointer = false;
+            KeyPointerHeld = false;
+            PointerUp = true;
+            return;
+        }
+        var direction = (Pressed("Right") || Pressed("D") ? 1f : 0f) - (Pressed("Left") || Pressed("A") ? 1f : 0f);
+        if (direction != 0f)
+        {
+            var x = Math.Clamp(PointerPosition.X + direction * _keySpeed * deltaTime, 0f, ScreenWidth);
+            PointerPosition = new Vector2(x, PointerPosition.Y);
+        }
+    }
+
+    /// <summary>Held as the frame began, or pressed during it (a press shorter than a frame still moves for one frame).</summary>
+    private bool Pressed(string key) => _held.Contains(key) || _keys.Contains(key);
+
+    /// <summary>
+    /// Offers the keys a grab for the next frame: the grab key will put the pointer down at <paramref name="screenPoint"/>
+    /// and the arrows move it at <paramref name="screenSpeed"/> screen units a second. A script offers it every frame
+    /// in which a grab is possible; the offer lasts one frame.
+    /// </summary>
+    public void OfferKeyGrab(Vector2 screenPoint, float screenSpeed)
+    {
+        _offer = screenPoint;
+        _offerSpeed = screenSpeed;
+    }
+
+    /// <summary>The keys let go of the pointer at the next frame (the app was paused), as a window lets go of a held button.</summary>
+    internal void CancelKeyPointer()
+    {
+        if (KeyPointerHeld)
+            _cancelKeyPointer = true;
     }
 }
 
@@ -65,5 +147,9 @@ public static class Input
     public static bool PointerHeld => Run.Current.Input.PointerHeld;
     public static Vector2 PointerPosition => Run.Current.Input.PointerPosition;
     public static bool KeyDown(string key) => Run.Current.Input.KeysDown.Contains(key);
+    public static bool KeyHeld(string key) => Run.Current.Input.KeysHeld.Contains(key);
     public static string TypedText => Run.Current.Input.TypedText;
+
+    /// <inheritdoc cref="InputState.OfferKeyGrab"/>
+    public static void OfferKeyGrab(Vector2 screenPoint, float screenSpeed) => Run.Current.Input.OfferKeyGrab(screenPoint, screenSpeed);
 }
