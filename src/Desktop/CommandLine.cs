@@ -49,7 +49,9 @@ public sealed class CommandLine
           --verbose            also log the per-frame debug lines
           --help               show this text
 
-        Keys: F11 or Alt+Enter toggle full screen; Esc or closing the window saves and quits.
+        Keys: Space takes and lets go of the creature, Left/Right (A/D) slide it; M turns the sound off/on;
+        F11 or Alt+Enter toggle full screen; Esc or closing the window saves and quits. A gamepad's main
+        button is Space, its pad and left stick the arrows.
         """;
 
     public string? DataDir { get; private set; }
