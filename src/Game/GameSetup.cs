@@ -51,5 +51,10 @@ public static class GameSetup
         registry.Register<BtnRewardCoinScript>();
         registry.Register<BtnSelectVibeScript>();
         registry.Register<FirebaseAnalyticsScript>();
+        registry.Register<ItemCollectionControlScript>();
+        registry.Register<ItemCollectionScrollViewScript>();
+        registry.Register<ItemControlScript>();
+        registry.Register<ItemGachaScript>();
+        registry.Register<GachaEffectScript>();
     }
 }

@@ -4,7 +4,7 @@ namespace ReefBounce.SoundGen;
 /// The game's sound effects, made from sines, noise and filters. Every clip peaks at <see cref="PeakDbfs"/>
 /// (the held failure tone 3 dB lower); lengths are kept as short as the sound allows, so that quick repeats stay clean.
 /// </summary>
-public static class Sounds
+public static partial class Sounds
 {
     /// <summary>The loudest sample of every clip, in decibels below full scale: loud, with room to spare.</summary>
     public const double PeakDbfs = -3.0;
@@ -22,7 +22,7 @@ public static class Sounds
         ("Fanfare", "the level is cleared: a little brass fanfare", Fanfare, false),
         ("Fail", "the level is failed: a falling wah-wah", Fail, false),
         ("RouletteTick", "the star roulette moves on: a wooden tick", RouletteTick, false),
-    };
+    }.Concat(CollectionSounds).ToArray();
 
     private static int S(double seconds) => (int)Math.Round(seconds * Clip.Rate);
 
