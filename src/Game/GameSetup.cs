@@ -56,5 +56,6 @@ public static class GameSetup
         registry.Register<ItemControlScript>();
         registry.Register<ItemGachaScript>();
         registry.Register<GachaEffectScript>();
+        registry.Register<CollectionDebugScript>();
     }
 }
