@@ -44,9 +44,11 @@ public static class Program
         }
 
         var log = new LogBook { VerboseEnabled = options.Verbose };
-        using var logFile = OpenLog(DataFolder.LogPath(dataDir));
+        using var logFile = FileLogSink.Open(DataFolder.LogPath(dataDir), out var logProblem);
         if (logFile != null)
-            log.AddSink(new TextLogSink(logFile));
+            log.AddSink(logFile);
+        else
+            Console.Error.WriteLine($"ReefBounce: no log file ({logProblem})");
         log.AddSink(new TextLogSink(Console.Out));
 
         GameSetup.RegisterDefaults();
@@ -129,19 +131,6 @@ public static class Program
         finally
         {
             Raylib.UnloadImage(image);
-        }
-    }
-
-    private static StreamWriter? OpenLog(string path)
-    {
-        try
-        {
-            return new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"ReefBounce: no log file ({e.Message})");
-            return null;
         }
     }
 }

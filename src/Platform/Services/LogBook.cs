@@ -44,7 +44,7 @@ public sealed class LogBook
         foreach (var sink in _sinks)
         {
             try { sink.Write(line); }
-            catch (IOException) { /* a log that cannot be written must not stop the game */ }
+            catch (Exception) { /* a log that cannot be written (a full disk, a closed console) must not stop the game */ }
         }
     }
 

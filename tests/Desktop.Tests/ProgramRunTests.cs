@@ -1,0 +1,48 @@
+using ReefBounce.Game;
+using ReefBounce.Platform;
+
+namespace ReefBounce.Desktop.Tests;
+
+/// <summary>Whole runs of the program, headless, in this process: what it prints, what it saves, its exit code.</summary>
+public class ProgramRunTests : IDisposable
+{
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "reefbounce-run-" + Guid.NewGuid().ToString("N"));
+    private readonly StringWriter _out = new();
+    private readonly StringWriter _err = new();
+
+    public ProgramRunTests() => Directory.CreateDirectory(_data);
+
+    public void Dispose()
+    {
+        Environment.SetEnvironmentVariable("REEFBOUNCE_ASSETS", null);
+        try { Directory.Delete(_data, true); } catch (IOException) { }
+    }
+
+    private int Main(string line)
+    {
+        var (stdout, stderr) = (Console.Out, Console.Error);
+        Console.SetOut(_out);
+        Console.SetError(_err);
+        try
+        {
+            return Program.Main([.. line.Split(' ', StringSplitOptions.RemoveEmptyEntries), "--data-dir", _data, "--lang", "en"]);
+        }
+        finally
+        {
+            Console.SetOut(stdout);
+            Console.SetError(stderr);
+        }
+    }
+
+    [Fact]
+    public void A_log_file_on_a_full_disk_costs_its_lines_and_nothing_else()
+    {
+        if (!File.Exists("/dev/full"))
+            return; // only where a full disk can be had on demand
+        File.CreateSymbolicLink(Path.Combine(_data, DataFolder.LogFileName), "/dev/full");
+
+        Assert.Equal(0, Main("--headless --frames 5"));
+        Assert.Contains("saved progress: level 1", _out.ToString());
+        Assert.True(File.Exists(Path.Combine(_data, DataFolder.PreferencesFileName)));
+    }
+}

@@ -1,0 +1,74 @@
+using ReefBounce.Platform;
+
+namespace ReefBounce.Platform.Tests;
+
+public class LogTests
+{
+    private sealed class Broken(Exception e) : ILogSink
+    {
+        public int Calls;
+
+        public void Write(LogLine line)
+        {
+            Calls++;
+            throw e;
+        }
+    }
+
+    [Fact]
+    public void A_sink_that_throws_anything_is_passed_by_and_the_others_still_get_the_line()
+    {
+        var log = new LogBook();
+        var broken = new[] { new Broken(new IOException("disk full")), new Broken(new ObjectDisposedException("console")), new Broken(new InvalidOperationException("closed")) };
+        foreach (var sink in broken)
+            log.AddSink(sink);
+        var kept = new StringWriter();
+        log.AddSink(new TextLogSink(kept));
+
+        log.Write(LogLevel.Error, "one");
+        log.Write(LogLevel.Info, "two");
+
+        Assert.All(broken, b => Assert.Equal(2, b.Calls));
+        Assert.Contains("[ERROR] one", kept.ToString());
+        Assert.Contains("[info] two", kept.ToString());
+    }
+
+    [Fact]
+    public void The_log_file_on_a_full_disk_drops_its_lines_and_closes_without_throwing()
+    {
+        if (!File.Exists("/dev/full"))
+            return; // only where a full disk can be had on demand
+        var sink = FileLogSink.Open("/dev/full", out var problem);
+        Assert.True(sink != null, problem);
+        var log = new LogBook();
+        log.AddSink(sink!);
+        for (var i = 0; i < 100; i++)
+            log.Write(LogLevel.Info, new string('x', 200)); // more than any buffer holds
+        sink!.Dispose();
+        sink.Dispose();
+        log.Write(LogLevel.Info, "after the close");
+        Assert.Equal(101, log.Recent.Count);
+    }
+
+    [Fact]
+    public void The_log_file_appends_a_line_at_a_time()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "reefbounce-log-" + Guid.NewGuid().ToString("N") + ".log");
+        try
+        {
+            File.WriteAllText(path, "earlier\n");
+            using (var sink = FileLogSink.Open(path, out _)!)
+            {
+                sink.Write(new LogLine(LogLevel.Info, "now"));
+                Assert.EndsWith("[info] now" + Environment.NewLine, File.ReadAllText(path)); // on disk before the close
+            }
+            Assert.StartsWith("earlier\n", File.ReadAllText(path));
+            Assert.Null(FileLogSink.Open(Path.Combine(path, "not a folder", "x.log"), out var problem));
+            Assert.NotNull(problem);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+}
