@@ -417,8 +417,11 @@ public static class GlobalDataScript
         GameProgress = GameProgress + GameUpProgress;
         TempCoin = 0;
         TempStar = 0;
-        NowLevel = NowLevel + 1;
+        NowLevel = NextLevel;
     }
+
+    /// <summary>The level after the one in play. The largest level number has no next: it stays (an edited save can hold it).</summary>
+    public static int NextLevel => NowLevel == int.MaxValue ? int.MaxValue : NowLevel + 1;
 
     /// <summary>Picks a stage template from 1 to <see cref="GameMaxLevel"/>, saves it as the stage number and returns it.</summary>
     public static int RandamLevel()

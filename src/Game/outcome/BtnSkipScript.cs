@@ -13,7 +13,7 @@ public sealed class BtnSkipScript : Script
             return;
         GlobalDataScript.TempCoin = 0;
         GlobalDataScript.TempStar = 0;
-        GlobalDataScript.NowLevel = GlobalDataScript.NowLevel + 1;
+        GlobalDataScript.NowLevel = GlobalDataScript.NextLevel;
         GlobalDataScript.GameMode = GlobalDataScript.E_GAME_MODE.NEXT;
     }
 }

@@ -153,6 +153,20 @@ public class GlobalDataScriptTests
         Assert.Equal(new[] { "NowLevel=12", "StageNum=12" }, run.Store.Writes);
     }
 
+    [Theory]
+    [InlineData(int.MaxValue - 1, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue)]
+    [InlineData(-5, -4)]
+    public void ClearStage_AtTheLargestLevelNumberStaysThereInsteadOfWrappingRound(int level, int after)
+    {
+        var run = GameRun.Start(preset: new() { ["NowLevel"] = level, ["StageNum"] = 3 });
+
+        ClearStage();
+
+        Assert.Equal((after, after), (NowLevel, StageNum));
+        Assert.Equal((after, after), (run.StoredInt("NowLevel"), run.StoredInt("StageNum")));
+    }
+
     [Fact]
     public void ClearStage_BanksTheLevelsGainsInOrderAndAdvances()
     {

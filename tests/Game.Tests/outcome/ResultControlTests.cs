@@ -122,6 +122,17 @@ public class ResultControlTests
     }
 
     [Fact]
+    public void Skip_at_the_largest_level_number_stays_there()
+    {
+        var ui = UiFixture.Start(new() { ["NowLevel"] = int.MaxValue });
+        Control<BtnSkipScript>("GameBtnSkip");
+        ui.Host.Step();
+        RewardID = E_REWARD_ID.SKIP;
+        ui.Host.Step();
+        Assert.Equal((int.MaxValue, int.MaxValue), (NowLevel, ui.StoredInt("NowLevel")));
+    }
+
+    [Fact]
     public void Skip_leaves_a_claim_for_another_reward_alone()
     {
         var ui = UiFixture.Start(new() { ["NowLevel"] = 4 });
