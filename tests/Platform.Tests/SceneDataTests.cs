@@ -177,6 +177,62 @@ public class SceneDataTests : IDisposable
     };
 
     /// <summary>A probe that carries a handler list, to test how controls bind.</summary>
+    [Fact]
+    public void A_link_that_leads_out_of_the_assets_folder_is_refused_and_one_that_stays_inside_is_followed()
+    {
+        var outside = Path.Combine(Path.GetTempPath(), "reefbounce-outside-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(outside);
+        try
+        {
+            var good = """{ "name": "Fish" }""";
+            File.WriteAllText(Path.Combine(outside, "Secret.json"), good);
+            File.WriteAllText(Path.Combine(outside, "Scene.json"), """{ "name": "Scene", "objects": [] }""");
+            _world.Write("Parts/Real", good);
+            var resources = Path.Combine(_world.Root, "Resources");
+            File.CreateSymbolicLink(Path.Combine(resources, "FileOut.json"), Path.Combine(outside, "Secret.json"));
+            Directory.CreateSymbolicLink(Path.Combine(resources, "FolderOut"), outside);
+            File.CreateSymbolicLink(Path.Combine(resources, "Relative.json"), "../../" + Path.GetFileName(outside) + "/Secret.json");
+            Directory.CreateSymbolicLink(Path.Combine(resources, "Back"), "Parts");
+            // A link inside the folder whose ".." is taken after the link, as the system takes it: it lands outside.
+            Directory.CreateSymbolicLink(Path.Combine(resources, "Hop"), outside);
+            File.CreateSymbolicLink(Path.Combine(resources, "Twisted.json"), "Hop/../" + Path.GetFileName(outside) + "/Secret.json");
+            File.CreateSymbolicLink(Path.Combine(_world.Root, "Scenes", "Linked.json"), Path.Combine(outside, "Scene.json"));
+            File.CreateSymbolicLink(Path.Combine(resources, "Loop.json"), "Loop.json");
+
+            foreach (var path in new[] { "FileOut", "FolderOut/Secret", "Relative", "Twisted", "Loop" })
+            {
+                Assert.Null(_world.Store.Load<Template>(path));
+                Assert.False(_world.Store.Exists(typeof(Template), path));
+            }
+            Assert.Equal(5, _world.Log.Lines(LogLevel.Error).Count(l => l.Contains("outside the assets folder")));
+            Assert.Null(_world.Store.LoadScene("Linked"));
+            Assert.Contains("outside the assets folder", _world.Errors.Split('\n').Last());
+
+            Assert.NotNull(_world.Store.Load<Template>("Back/Real")); // a link that stays inside is fine
+        }
+        finally
+        {
+            Directory.Delete(outside, true);
+        }
+    }
+
+    [Fact]
+    public void Names_that_find_no_file_are_remembered_only_up_to_a_bound()
+    {
+        _world.Write("Parts/Real", """{ "name": "Real" }""");
+        Assert.NotNull(_world.Store.Load<Template>("Parts/Real"));
+        for (var i = 0; i < 5 * ResourceStore.MissCapacity; i++)
+            Assert.Null(_world.Store.Load<Template>("Parts/Missing" + i));
+        Assert.Equal(1, _world.Store.LoadedCount);
+        Assert.InRange(_world.Store.MissCount, 1, ResourceStore.MissCapacity);
+
+        // A miss is not kept past the file's arrival once it has been forgotten, and a found file stays found.
+        _world.Store.ClearCache();
+        _world.Write("Parts/Missing0", """{ "name": "Now" }""");
+        Assert.NotNull(_world.Store.Load<Template>("Parts/Missing0"));
+        Assert.Empty(_world.Log.Lines(LogLevel.Error));
+    }
+
     public class Control : Script
     {
         public List<ControlHandler> OnRelease = new();

@@ -4,7 +4,10 @@ namespace ReefBounce.Platform;
 /// The resource store: templates, sprites, text assets and sounds by path under assets/Resources,
 /// and scenes by name under assets/Scenes. Each file is read and parsed once and then cached.
 /// A lookup that finds nothing returns null; a file that is there but does not fit logs an error
-/// naming the file, the place and the problem, and also returns null.
+/// naming the file, the place and the problem, and also returns null. A file reached through a link that
+/// leads out of the assets folder is refused like a file that does not fit.
+/// Misses are remembered too, so a name asked for every frame costs no disk look-up, but only the last
+/// <see cref="MissCapacity"/> of them: names made up at run time (a stage number past the last template) cannot grow the cache.
 /// </summary>
 public sealed class ResourceStore
 {
@@ -25,7 +28,12 @@ public sealed class ResourceStore
             Loaders[typeof(T)] = (extensions, (store, path, file) => load(store, path, file));
     }
     private readonly Dictionary<(Type, string), Asset?> _cache = new();
+    private readonly HashSet<(Type, string)> _misses = new();
     private readonly Dictionary<string, SceneDef?> _scenes = new(StringComparer.Ordinal);
+    private string? _realAssetsRoot;
+
+    /// <summary>How many names that found no file the store remembers at most.</summary>
+    public const int MissCapacity = 256;
 
     /// <summary>Where the store (and the files it reads) report what is wrong.</summary>
     public LogBook LogBook => _log;
@@ -47,8 +55,11 @@ public sealed class ResourceStore
     /// <summary>Puts an asset made in code (a synthesised sound, a generated sprite) under a path.</summary>
     public void Register(Asset asset) => _cache[(asset.GetType(), asset.Path)] = asset;
 
-    /// <summary>How many loads the store holds (found or not); it grows whenever something new is asked for.</summary>
+    /// <summary>How many loads the store holds (found, or there and refused); it grows whenever another file is read.</summary>
     public int LoadedCount => _cache.Count;
+
+    /// <summary>How many names that found no file are remembered (at most <see cref="MissCapacity"/>).</summary>
+    public int MissCount => _misses.Count;
 
     /// <summary>The assets of one kind loaded so far, so a host can get them ready before they are first shown.</summary>
     public IEnumerable<T> Loaded<T>() where T : Asset => _cache.Values.OfType<T>();
@@ -62,10 +73,20 @@ public sealed class ResourceStore
         var key = (type, path);
         if (_cache.TryGetValue(key, out var cached))
             return cached;
+        if (_misses.Contains(key))
+            return null;
         Asset? asset = null;
         try
         {
-            asset = LoadUncached(type, path);
+            var file = FindFile(path, ExtensionsFor(type));
+            if (file == null)
+            {
+                if (_misses.Count >= MissCapacity)
+                    _misses.Clear();
+                _misses.Add(key);
+                return null;
+            }
+            asset = LoadUncached(type, path, file);
         }
         catch (SceneDataException e)
         {
@@ -90,7 +111,14 @@ public sealed class ResourceStore
             return false;
         if (_cache.TryGetValue((type, path), out var cached))
             return cached != null;
-        return FindFile(path, ExtensionsFor(type)) != null;
+        try
+        {
+            return FindFile(path, ExtensionsFor(type)) != null;
+        }
+        catch (IOException)
+        {
+            return false; // there, but refused: the load says why
+        }
     }
 
     /// <summary>The parsed scene of that name, or null (with an error line) when it is missing or does not fit.</summary>
@@ -114,7 +142,7 @@ public sealed class ResourceStore
             {
                 try
                 {
-                    scene = new TemplateParser(this).ParseScene(name, file, File.ReadAllText(file));
+                    scene = new TemplateParser(this).ParseScene(name, file, File.ReadAllText(Inside(file)));
                 }
                 catch (SceneDataException e)
                 {
@@ -134,14 +162,12 @@ public sealed class ResourceStore
     public void ClearCache()
     {
         _cache.Clear();
+        _misses.Clear();
         _scenes.Clear();
     }
 
-    private Asset? LoadUncached(Type type, string path)
+    private Asset? LoadUncached(Type type, string path, string file)
     {
-        var file = FindFile(path, ExtensionsFor(type));
-        if (file == null)
-            return null;
         if (type == typeof(Template))
             return new TemplateParser(this).ParseTemplate(path, file, File.ReadAllText(file));
         if (type == typeof(TextAsset))
@@ -172,15 +198,24 @@ public sealed class ResourceStore
             return Loaders.TryGetValue(type, out var loader) ? loader.Extensions : Array.Empty<string>();
     }
 
+    /// <summary>The file for a resource path, as it really is on disk; null when there is none; IOException when a link leads it out of the assets folder.</summary>
     private string? FindFile(string path, string[] extensions)
     {
         foreach (var ext in extensions)
         {
             var file = System.IO.Path.Combine(ResourcesRoot, path + ext);
             if (File.Exists(file))
-                return file;
+                return Inside(file);
         }
         return null;
+    }
+
+    /// <summary>Where a file of the assets folder really is; IOException when that is outside it.</summary>
+    private string Inside(string file)
+    {
+        _realAssetsRoot ??= AssetPaths.RealPath(AssetsRoot) ?? System.IO.Path.GetFullPath(AssetsRoot);
+        return AssetPaths.ResolveInside(_realAssetsRoot, file)
+            ?? throw new IOException($"{file} is a link to a place outside the assets folder {AssetsRoot}; it is not read");
     }
 }
 

@@ -83,6 +83,29 @@ public class LevelLoopTests
     }
 
     [Fact]
+    public void Levels_past_the_last_template_do_not_grow_the_resource_cache()
+    {
+        var play = PlayScene.Start(new() { ["NowLevel"] = 11, ["StageNum"] = 11 });
+        var store = play.Run.Resources;
+        void Levels(int count)
+        {
+            for (var level = 0; level < count; level++)
+            {
+                ClearStage();
+                GameMode = E_GAME_MODE.NEXT;
+                play.Host.Step();
+            }
+        }
+        Levels(100); // by now every one of the ten stages has been drawn
+        var loaded = store.LoadedCount;
+        Levels(500);
+        Assert.Equal(611, NowLevel);
+        Assert.Equal(loaded, store.LoadedCount);
+        Assert.InRange(store.MissCount, 1, ResourceStore.MissCapacity);
+        Assert.Empty(play.Errors);
+    }
+
+    [Fact]
     public void A_worn_skin_missing_from_the_catalogue_falls_back_to_the_first_skin()
     {
         GameSetup.RegisterDefaults();
