@@ -45,4 +45,28 @@ public class ProgramRunTests : IDisposable
         Assert.Contains("saved progress: level 1", _out.ToString());
         Assert.True(File.Exists(Path.Combine(_data, DataFolder.PreferencesFileName)));
     }
+
+    [Fact]
+    public void The_save_file_example_in_the_readme_loads_as_it_stands()
+    {
+        var readme = File.ReadAllText(Path.Combine(RepositoryRoot(), "README.md"));
+        var section = readme[readme.IndexOf("## Saves and logs", StringComparison.Ordinal)..];
+        var start = section.IndexOf("```json\n", StringComparison.Ordinal) + "```json\n".Length;
+        Assert.True(start > "```json\n".Length, "the README shows no prefs.json under Saves and logs");
+        File.WriteAllText(Path.Combine(_data, DataFolder.PreferencesFileName), section[start..section.IndexOf("```", start, StringComparison.Ordinal)]);
+
+        Assert.Equal(0, Main("--headless --frames 2"));
+        Assert.Contains("saved progress: level 7, stage 7,", _out.ToString());
+        Assert.DoesNotContain("[ERROR]", _out.ToString());
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "ReefBounce.sln")))
+                return dir.FullName;
+        }
+        throw new InvalidOperationException("no ReefBounce.sln above " + AppContext.BaseDirectory);
+    }
 }

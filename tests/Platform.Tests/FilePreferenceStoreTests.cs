@@ -120,12 +120,14 @@ public class FilePreferenceStoreTests
         Assert.Equal(new[] { "prefs.json" }, folder.FileNames());
         Assert.Equal(1, store.FileWrites);
 
-        // One change: one temporary file written and renamed over the old one, nothing else.
+        // One change: one temporary file written and renamed over the old one, then the folder flushed so that the
+        // rename survives a power cut; nothing else.
         store.SetInt("sound.on", 0);
         store.EndOfFrame();
         Assert.Collection(files.Calls,
             c => Assert.StartsWith("WriteNew prefs.json.tmp-", c),
-            c => Assert.StartsWith("Replace prefs.json.tmp-", c));
+            c => Assert.StartsWith("Replace prefs.json.tmp-", c),
+            c => Assert.Equal("SyncFolder " + Path.GetFileName(folder.Root), c));
         Assert.NotEqual(old, File.GetLastWriteTimeUtc(folder.Prefs));
         Assert.Equal(new[] { "prefs.json" }, folder.FileNames());
         Assert.Equal(0, folder.Open().GetInt("sound.on", -1));

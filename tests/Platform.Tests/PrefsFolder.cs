@@ -70,10 +70,22 @@ internal sealed class ProbeFiles : IPreferenceFileSystem
         return _disk.Exists(path);
     }
 
-    public byte[] ReadAll(string path)
+    public PreferenceFileKind Kind(string path)
+    {
+        Touch(nameof(Kind), path);
+        return _disk.Kind(path);
+    }
+
+    public byte[] ReadAll(string path, int limit)
     {
         Touch(nameof(ReadAll), path);
-        return _disk.ReadAll(path);
+        return _disk.ReadAll(path, limit);
+    }
+
+    public void SyncFolder(string folder)
+    {
+        Touch(nameof(SyncFolder), folder);
+        _disk.SyncFolder(folder);
     }
 
     public void WriteNew(string path, ReadOnlySpan<byte> bytes)

@@ -25,22 +25,27 @@ namespace ReefBounce.Platform;
 /// saved by a text editor still loads. Anything else is not a file this store wrote: when the store opens
 /// such a file (or one it cannot read at all) it renames it to <c>prefs.json.corrupt-yyyyMMdd-HHmmss</c>
 /// (with "-2", "-3", ... when that name is taken), logs an error naming the problem and the new name, and
-/// starts from the defaults.
+/// starts from the defaults. Only a plain file of at most <see cref="MaxFileBytes"/> is read: a folder, a pipe,
+/// a device (or a link to one) or a larger file is set aside the same way, unread, and the game starts from the defaults.
 /// </para>
 /// <para>
 /// Saving writes the whole table to a fresh <c>prefs.json.tmp-*</c> beside the file, flushes it to the disk
 /// and renames it over <c>prefs.json</c>, so a crash at any moment leaves either the old file or the new
-/// one, never a mix. Temporary files left behind by a killed process are removed when the store opens.
+/// one, never a mix; then the folder itself is flushed, so the rename survives a power cut too. Temporary files left behind by a killed process are removed when the store opens.
 /// Nothing touches the disk unless a value changed since the last good save: a quiet frame costs no I/O.
 /// A save that fails (disk full, folder gone, no permission) logs an error, keeps every value in memory and
 /// stays dirty, so the next frame tries again; it never throws into the game. Only the first failure of a
-/// run of failures is logged, and the save that finally works says so.
+/// run of failures is logged, and the save that finally works says so. A folder in the file's place that cannot
+/// be set aside can never be saved over: the store says so once and stops trying, keeping the values in memory.
 /// </para>
 /// <para>Like the rest of the run's services, the store belongs to the main thread.</para>
 /// </summary>
 public sealed class FilePreferenceStore : MemoryPreferenceStore
 {
     public const int FormatVersion = 1;
+
+    /// <summary>The largest file the store reads: a real save is a few hundred bytes.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
 
     private const string TempMarker = ".tmp-";
     private const string CorruptMarker = ".corrupt-";
@@ -57,6 +62,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     private readonly Func<DateTime> _clock;
     private int _failedSaves;
     private (Type, int)? _lastFailure;
+    private bool _cannotSave;
 
     /// <summary>Opens the store on <paramref name="path"/>, loading the file if there is one.</summary>
     public FilePreferenceStore(string path, LogBook log)
@@ -85,10 +91,13 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     /// <summary>How many times the file was written out successfully.</summary>
     public int FileWrites { get; private set; }
 
+    /// <summary>True once the store has given up saving for this run (a folder stands where the file goes).</summary>
+    public bool CannotSave => _cannotSave;
+
     /// <summary>Puts every change on disk now; does nothing (and touches no file) when nothing changed.</summary>
     public override void Save()
     {
-        if (!Dirty)
+        if (!Dirty || _cannotSave)
             return;
         var bytes = Serialize(Snapshot());
         var temp = FilePath + TempMarker + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N")[..12];
@@ -100,11 +109,22 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         catch (Exception e) when (IsFileError(e))
         {
             TryDelete(temp);
-            SaveFailed(e);
+            if (IsFolderInTheWay())
+                GiveUpSaving("a folder of that name is in the way");
+            else
+                SaveFailed(e);
             return;
         }
         Dirty = false;
         FileWrites++;
+        try
+        {
+            _files.SyncFolder(Path.GetDirectoryName(FilePath)!);
+        }
+        catch (Exception e) when (IsFileError(e))
+        {
+            // The new file is in place; only its survival of a power cut is less sure. Nothing to tell the player.
+        }
         if (_failedSaves > 0)
         {
             _log.Write(LogLevel.Info, $"preferences saved to {FilePath} again after {_failedSaves} failed attempt(s)");
@@ -123,21 +143,54 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         _lastFailure = kind;
     }
 
+    private bool IsFolderInTheWay()
+    {
+        try
+        {
+            return _files.Kind(FilePath) == PreferenceFileKind.Directory;
+        }
+        catch (Exception e) when (IsFileError(e))
+        {
+            return false;
+        }
+    }
+
+    private void GiveUpSaving(string why)
+    {
+        _cannotSave = true;
+        _log.Write(LogLevel.Error, $"preferences cannot be saved to {FilePath}: {why}; this run keeps its values in memory only and does not try again");
+    }
+
     private void Open()
     {
         byte[] bytes;
         try
         {
-            if (!_files.Exists(FilePath))
+            // Look before opening: opening a pipe would wait for a writer, and a device never ends.
+            switch (_files.Kind(FilePath))
             {
-                _log.Write(LogLevel.Info, $"no preferences file at {FilePath} yet: starting from the defaults");
-                return;
+                case PreferenceFileKind.Missing:
+                    _log.Write(LogLevel.Info, $"no preferences file at {FilePath} yet: starting from the defaults");
+                    return;
+                case PreferenceFileKind.Directory:
+                    SetAside("it is a folder, not a file", null);
+                    if (SetAsidePath == null && IsFolderInTheWay())
+                        GiveUpSaving("a folder of that name is in the way and could not be moved");
+                    return;
+                case PreferenceFileKind.Other:
+                    SetAside("it is not a plain file (a pipe, a device or a link to one)", null);
+                    return;
             }
-            bytes = _files.ReadAll(FilePath);
+            bytes = _files.ReadAll(FilePath, MaxFileBytes);
         }
         catch (Exception e) when (IsFileError(e))
         {
             SetAside("it could not be read: " + e.Message, null);
+            return;
+        }
+        if (bytes.Length > MaxFileBytes)
+        {
+            SetAside($"it is larger than {MaxFileBytes / 1024} KB, far more than any save", null);
             return;
         }
 

@@ -1,4 +1,17 @@
+using System.Runtime.InteropServices;
+
 namespace ReefBounce.Platform;
+
+/// <summary>What a path names, as far as the preference store cares.</summary>
+internal enum PreferenceFileKind
+{
+    Missing,
+    /// <summary>A plain file (or a link to one).</summary>
+    Regular,
+    Directory,
+    /// <summary>A pipe, a device, a socket: nothing to read a save from.</summary>
+    Other,
+}
 
 /// <summary>
 /// The few file operations the file preference store makes. The store goes through this and nothing
@@ -8,7 +21,11 @@ internal interface IPreferenceFileSystem
 {
     bool Exists(string path);
 
-    byte[] ReadAll(string path);
+    /// <summary>What is at the path, links followed; it opens nothing, so a pipe cannot make it wait.</summary>
+    PreferenceFileKind Kind(string path);
+
+    /// <summary>Reads the file, but never more than <paramref name="limit"/> + 1 bytes (so a longer file shows as one).</summary>
+    byte[] ReadAll(string path, int limit);
 
     /// <summary>Creates <paramref name="path"/> (it must not exist yet), writes the bytes and flushes them to the disk.</summary>
     void WriteNew(string path, ReadOnlySpan<byte> bytes);
@@ -16,7 +33,10 @@ internal interface IPreferenceFileSystem
     /// <summary>Renames <paramref name="source"/> over <paramref name="destination"/> in one step.</summary>
     void Replace(string source, string destination);
 
-    /// <summary>Renames <paramref name="source"/> to <paramref name="destination"/>; fails if the destination exists.</summary>
+    /// <summary>Puts the folder's list of names on the disk, so a rename in it survives a power cut (where the system allows it).</summary>
+    void SyncFolder(string folder);
+
+    /// <summary>Renames <paramref name="source"/> (a file or a folder) to <paramref name="destination"/>; fails if the destination exists.</summary>
     void MoveNew(string source, string destination);
 
     void Delete(string path);
@@ -29,9 +49,35 @@ internal sealed class DiskFileSystem : IPreferenceFileSystem
 {
     public static readonly DiskFileSystem Instance = new();
 
-    public bool Exists(string path) => File.Exists(path);
+    public bool Exists(string path) => File.Exists(path) || Directory.Exists(path);
 
-    public byte[] ReadAll(string path) => File.ReadAllBytes(path);
+    public PreferenceFileKind Kind(string path)
+    {
+        if (OperatingSystem.IsLinux() && LinuxKind(path) is PreferenceFileKind kind)
+            return kind;
+        // Elsewhere only what .NET tells apart: a folder, or a file.
+        if (Directory.Exists(path))
+            return PreferenceFileKind.Directory;
+        return File.Exists(path) ? PreferenceFileKind.Regular : PreferenceFileKind.Missing;
+    }
+
+    public byte[] ReadAll(string path, int limit)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
+        var buffer = new byte[Math.Min(limit + 1, 64 * 1024)];
+        var length = 0;
+        while (length <= limit)
+        {
+            if (length == buffer.Length)
+                Array.Resize(ref buffer, Math.Min(limit + 1, buffer.Length * 2));
+            var read = stream.Read(buffer, length, buffer.Length - length);
+            if (read == 0)
+                break;
+            length += read;
+        }
+        Array.Resize(ref buffer, length);
+        return buffer;
+    }
 
     public void WriteNew(string path, ReadOnlySpan<byte> bytes)
     {
@@ -42,9 +88,78 @@ internal sealed class DiskFileSystem : IPreferenceFileSystem
 
     public void Replace(string source, string destination) => File.Move(source, destination, overwrite: true);
 
-    public void MoveNew(string source, string destination) => File.Move(source, destination, overwrite: false);
+    public void SyncFolder(string folder)
+    {
+        // Windows keeps the rename with the file's own flush; Linux and macOS need the folder flushed too.
+        if (!(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS()))
+            return;
+        var fd = open(folder, 0 /* O_RDONLY */);
+        if (fd < 0)
+            throw new IOException($"cannot open the folder {folder} to flush it (error {Marshal.GetLastPInvokeError()})");
+        try
+        {
+            if (fsync(fd) != 0)
+                throw new IOException($"cannot flush the folder {folder} (error {Marshal.GetLastPInvokeError()})");
+        }
+        finally
+        {
+            close(fd);
+        }
+    }
+
+    public void MoveNew(string source, string destination)
+    {
+        if (Directory.Exists(source))
+            Directory.Move(source, destination);
+        else
+            File.Move(source, destination, overwrite: false);
+    }
 
     public void Delete(string path) => File.Delete(path);
 
     public IEnumerable<string> Files(string folder, string pattern) => Directory.EnumerateFiles(folder, pattern);
+
+    /// <summary>The kind from statx(2), whose record is laid out the same on every Linux; null when it cannot be asked.</summary>
+    private static PreferenceFileKind? LinuxKind(string path)
+    {
+        const int AtCurrentFolder = -100;
+        const uint WantType = 0x1; // STATX_TYPE
+        const int NoSuchFile = 2, NotAFolder = 20;
+        var record = new byte[256];
+        int result;
+        try
+        {
+            result = statx(AtCurrentFolder, path, 0, WantType, record);
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            return null; // an old C library
+        }
+        if (result != 0)
+        {
+            var error = Marshal.GetLastPInvokeError();
+            if (error is NoSuchFile or NotAFolder)
+                return PreferenceFileKind.Missing;
+            throw new IOException($"cannot look at {path} (error {error})");
+        }
+        var mode = BitConverter.ToUInt16(record, 28) & 0xF000; // stx_mode's file type bits
+        return mode switch
+        {
+            0x8000 => PreferenceFileKind.Regular,
+            0x4000 => PreferenceFileKind.Directory,
+            _ => PreferenceFileKind.Other,
+        };
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, [Out] byte[] record);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int fsync(int fd);
+
+    [DllImport("libc")]
+    private static extern int close(int fd);
 }
