@@ -28,6 +28,7 @@ public static class GameSetup
         registry.Register<TutorialManager>();
         registry.Register<FishParentMoveScript>();
         registry.Register<DiverScript>();
+        registry.Register<DiverCatchScript>();
         registry.Register<StoneMoveScript>();
         registry.Register<StoneRotationScript>();
         registry.Register<SharkVaseScript>();
@@ -42,6 +43,8 @@ public static class GameSetup
         registry.Register<CoinGetAnimScript>();
         registry.Register<GameModeControllerScript>();
         registry.Register<MsgboxScript>();
+        registry.Register<TextKeyScript>();
+        registry.Register<UIFailReasonScript>();
         registry.Register<BtnGameBackScript>();
         registry.Register<BtnNextCollectionScript>();
         registry.Register<BtnRetryScript>();

@@ -78,23 +78,34 @@ public static class Program
         var clock = System.Diagnostics.Stopwatch.StartNew();
         var launches = 0;
         var missing = false;
-        Console.WriteLine("| stage | launches | clear share | widest window | clearing windows (x from..to @ wait) |");
-        Console.WriteLine("| ---: | ---: | ---: | ---: | --- |");
+        var stuck = new List<LaunchResult>();
+        Reach? reach = null;
+        Console.WriteLine("| stage | launches | no outcome | clear share | widest window | clearing windows (x from..to @ wait) |");
+        Console.WriteLine("| ---: | ---: | ---: | ---: | ---: | --- |");
         foreach (var n in stages)
         {
             var report = Solver.Solve(n, step, waitStep);
+            reach ??= report.Reach;
             launches += report.Launches;
             missing |= report.Windows.Count == 0;
+            stuck.AddRange(report.NoOutcome);
             var windows = report.Windows.Count == 0 ? "none" : string.Join(", ", report.Windows.Take(6).Select(w =>
                 string.Create(CultureInfo.InvariantCulture, $"{w.From:0.0}..{w.To:0.0}{(report.Waits.Count > 1 ? $" @{w.Wait:0.0#}s" : "")}")))
                 + (report.Windows.Count > 6 ? $" (+{report.Windows.Count - 6} more)" : "");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {n} | {report.Launches} | {report.ClearShare:P1} | {report.WidestWindow:0.0} | {windows} |"));
+                $"| {n} | {report.Launches} | {report.NoOutcome.Count} | {report.ClearShare:P1} | {report.WidestWindow:0.0} ({report.WidestWindowPixels:0} px) | {windows} |"));
         }
         var seconds = clock.Elapsed.TotalSeconds;
+        if (reach != null)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"reachable x {reach.Min:0.00}..{reach.Max:0.00}, {reach.PixelsPerUnit:0.0} px of pointer travel per unit in the {StagePlay.DefaultWindowWidth:0} px wide default window"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{launches} launches in {seconds:0.0} s ({launches / seconds:0} launches per second on {Environment.ProcessorCount} cores)"));
-        return missing ? 1 : 0;
+        foreach (var r in stuck.Take(20))
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"no outcome: stage {r.Stage} x {r.X:0.0#} wait {r.Wait:0.0#} s (eaten {r.Eaten})"));
+        if (stuck.Count > 0)
+            Console.WriteLine($"{stuck.Count} launches ended with no outcome within {StagePlay.TimeLimit:0} s");
+        return missing || stuck.Count > 0 ? 1 : 0;
     }
 
     private static int? Int(Dictionary<string, string> o, string key) =>

@@ -12,18 +12,20 @@ public sealed record ClearWindow(float Wait, float From, float To)
 }
 
 /// <summary>What sweeping one stage found.</summary>
-public sealed record StageReport(int Stage, int Launches, int Clears, IReadOnlyList<ClearWindow> Windows, float Step, IReadOnlyList<float> Waits)
+public sealed record StageReport(int Stage, int Launches, int Clears, IReadOnlyList<ClearWindow> Windows, float Step, IReadOnlyList<float> Waits,
+    Reach Reach, IReadOnlyList<LaunchResult> NoOutcome)
 {
     public double ClearShare => Launches == 0 ? 0 : Clears / (double)Launches;
 
     public float WidestWindow => Windows.Count == 0 ? 0f : Windows.Max(w => w.Width(Step));
+
+    /// <summary>The widest window as pixels of pointer travel in the default window.</summary>
+    public float WidestWindowPixels => Reach.Pixels(WidestWindow);
 }
 
 /// <summary>Sweeps the start place (and, where walls move before the launch, the moment of the launch) across a stage.</summary>
 public static class Solver
 {
-    public const float FieldHalfWidth = 8f;
-
     /// <summary>The moments of launch worth trying: once for a still stage, across a sway period where walls move.</summary>
     public static IReadOnlyList<float> WaitsFor(int stage, float waitStep)
     {
@@ -45,11 +47,13 @@ public static class Solver
     public static StageReport Solve(int stage, float step = 0.1f, float waitStep = 0.5f)
     {
         var waits = WaitsFor(stage, waitStep);
+        var reach = StagePlay.ReachOf(stage);
         var xs = new List<float>();
-        for (var i = 0; ; i++)
+        // Only the places a player can reach inside the picture, on the grid of the step.
+        for (var i = (int)MathF.Ceiling(reach.Min / step - 1e-3f); ; i++)
         {
-            var x = -FieldHalfWidth + i * step;
-            if (x > FieldHalfWidth + 1e-4f)
+            var x = i * step;
+            if (x > reach.Max + 1e-4f)
                 break;
             xs.Add(MathF.Round(x, 3));
         }
@@ -82,7 +86,8 @@ public static class Solver
                 windows.Add(new ClearWindow(w, from.Value, last));
         }
         var clears = results.Values.Count(r => r.Outcome == "CLEAR");
-        return new StageReport(stage, results.Count, clears, windows, step, waits);
+        var noOutcome = results.Values.Where(r => r.Outcome == "TIMEOUT").OrderBy(r => r.Wait).ThenBy(r => r.X).ToList();
+        return new StageReport(stage, results.Count, clears, windows, step, waits, reach, noOutcome);
     }
 
     private static IEnumerable<NodeDef> Flatten(NodeDef node) => new[] { node }.Concat(node.EffectiveChildren.SelectMany(Flatten));

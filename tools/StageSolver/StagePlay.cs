@@ -69,6 +69,36 @@ public static class StagePlay
             GlobalDataScript.TempCoin, GlobalDataScript.TempStar, host.Run.Time.FrameCount);
     }
 
+    /// <summary>The width of the window the game opens with by default, in pixels.</summary>
+    public const float DefaultWindowWidth = 540f;
+
+    /// <summary>
+    /// Where a player can put the creature: its world x with the pointer at the picture's left and right edges (over
+    /// the bars beside the picture the pointer is held at the edge), and the pointer's pixels per unit of x in the
+    /// default window. Taken from the play scene's main camera, as the game places a held creature.
+    /// </summary>
+    public static Reach ReachOf(int stage = 1, string? assetsRoot = null)
+    {
+        GameSetup.RegisterDefaults();
+        var log = new LogBook { Capacity = 200 };
+        _store ??= new ResourceStore(assetsRoot ?? AssetPaths.FindAssetsRoot(), log);
+        var prefs = new MemoryPreferenceStore { RecordWrites = false };
+        prefs.SetInt("NowLevel", stage);
+        prefs.SetInt("StageNum", stage);
+        var host = new HeadlessHost(new RunOptions { Preferences = prefs, Resources = _store, LogBook = log, Seed = 1, SystemLanguage = "en" }, "GameMain");
+        host.Step();
+        var body = GameObject.FindWithTag("Player");
+        var camera = Camera.Main;
+        if (body == null || camera == null)
+            return new Reach(0f, 0f, 0f);
+        var grabY = camera.WorldToScreenPoint(body.Transform.Position).Y;
+        var w = Run.Current.Input.ScreenWidth;
+        float XAt(float sx) => camera.ScreenToWorldPoint(new Vector3(sx, grabY, 10f)).X * PlayerScript.PLAYER_MOVE_AMO;
+        var min = XAt(0f);
+        var max = XAt(w);
+        return new Reach(min, max, DefaultWindowWidth / (max - min));
+    }
+
     /// <summary>The screen x at which a held creature is placed at world x (1.5 × the pointer's world x at depth 10).</summary>
     public static float ScreenXFor(Camera camera, float x, float screenY)
     {

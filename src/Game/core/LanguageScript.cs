@@ -41,10 +41,14 @@ public static class LanguageScript
         LOADING_MESSAGE = 20,
     }
 
+    /// <summary>The column of a row's key: the texts' own name, which scenes and scripts look them up by.</summary>
+    public const int KEY_COLUMN = 2;
+
     private sealed class State
     {
         public int LanguageNo;
         public List<string> StrList = new();
+        public Dictionary<string, int> KeyRows = new(StringComparer.Ordinal);
     }
 
     private static readonly RunLocal<State> _s = new(() => new State(), s => Initialise(s));
@@ -78,11 +82,14 @@ public static class LanguageScript
     /// Loads the column of <see cref="LanguageNo"/> from the text table, one entry per non-empty line.
     /// A line without that column is logged and skipped, so the lines after it answer one row lower.
     /// In a text, "\r\n" and "\n" written as plain characters stand for a line break.
+    /// A third column, when there is one, names the row: <see cref="GetStr(string)"/> finds it by that key.
     /// </summary>
     public static void LoadCsv()
     {
         var list = S.StrList;
+        var keys = S.KeyRows;
         list.Clear();
+        keys.Clear();
         var asset = Resources.Load<TextAsset>(CSV_PATH);
         if (asset == null)
         {
@@ -103,6 +110,8 @@ public static class LanguageScript
                 var text = fields[LanguageNo]
                     .Replace("\\r\\n", Environment.NewLine, StringComparison.Ordinal)
                     .Replace("\\n", Environment.NewLine, StringComparison.Ordinal);
+                if (fields.Length > KEY_COLUMN && fields[KEY_COLUMN].Trim() is { Length: > 0 } key && !keys.TryAdd(key, list.Count))
+                    Log.Error("language csv key twice : " + key);
                 list.Add(text);
             }
             else
@@ -128,4 +137,23 @@ public static class LanguageScript
         }
         return list[row];
     }
+
+    /// <summary>
+    /// The text of the row named <paramref name="key"/> in the loaded language. An unknown key answers the empty
+    /// text and logs an error.
+    /// </summary>
+    public static string GetStr(string key)
+    {
+        if (S.KeyRows.TryGetValue(key, out var row) && row < S.StrList.Count)
+            return S.StrList[row];
+        Log.Error("language csv no key : " + key);
+        return "";
+    }
+
+    /// <summary>Is there a row named <paramref name="key"/>?</summary>
+    public static bool HasKey(string key) => S.KeyRows.ContainsKey(key);
+
+    /// <summary>The row named <paramref name="key"/> with "{0}" replaced by a whole number, in plain decimal.</summary>
+    public static string Format(string key, int value) =>
+        GetStr(key).Replace("{0}", value.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
 }

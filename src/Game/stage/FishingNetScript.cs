@@ -76,6 +76,7 @@ public sealed class FishingNetScript : Script
         if (MyAnim != null)
             MyAnim.Enabled = true;
         FishingNetMode = E_FishingNetMode.INVASION;
+        StageController.FailReason = StageController.E_FAIL_REASON.NET;
         GlobalDataScript.GameMode = GlobalDataScript.E_GAME_MODE.FAILED;
     }
 }

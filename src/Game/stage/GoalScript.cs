@@ -19,6 +19,19 @@ public sealed class GoalScript : Script
         if (body != null)
             body.IsKinematic = true;
         Log.Info("ゲームオーバー");
+        StageController.FailReason = StageController.E_FAIL_REASON.TOO_EARLY;
+        StageController.FailFishShort = Math.Max(1, StageAmount() - StageController.EatFishCount);
         GlobalDataScript.GameMode = GlobalDataScript.E_GAME_MODE.FAILED;
+    }
+
+    /// <summary>The fish the stage asks for: the controller on the stage that holds the goal.</summary>
+    private int StageAmount()
+    {
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<StageController>() is { } stage)
+                return stage.ClearFishAmount;
+        }
+        return StageController.EatFishCount + 1;
     }
 }

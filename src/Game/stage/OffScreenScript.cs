@@ -15,6 +15,7 @@ public sealed class OffScreenScript : Script
         var body = other.GameObject.GetComponent<Rigidbody>();
         if (body != null)
             body.IsKinematic = true;
+        StageController.FailReason = StageController.E_FAIL_REASON.AWAY;
         GlobalDataScript.GameMode = GlobalDataScript.E_GAME_MODE.FAILED;
     }
 }

@@ -8,11 +8,23 @@ namespace ReefBounce.Game;
 /// </summary>
 public sealed class StageController : Script
 {
+    /// <summary>Why the level was failed, for the failure panel's reason line.</summary>
+    public enum E_FAIL_REASON
+    {
+        NONE = 0,
+        TOO_EARLY = 1,
+        NET = 2,
+        DIVER = 3,
+        AWAY = 4,
+    }
+
     private sealed class Shared
     {
         public int _eatfishCount;
         public bool _initFlg;
         public bool GameClearFlg;
+        public E_FAIL_REASON FailReason;
+        public int FailFishShort;
     }
 
     private static readonly RunLocal<Shared> _shared = new(() => new Shared());
@@ -43,6 +55,20 @@ public sealed class StageController : Script
         set => _shared.Value.GameClearFlg = value;
     }
 
+    /// <summary>Why the current level was failed; <see cref="E_FAIL_REASON.NONE"/> until it is.</summary>
+    public static E_FAIL_REASON FailReason
+    {
+        get => _shared.Value.FailReason;
+        set => _shared.Value.FailReason = value;
+    }
+
+    /// <summary>When the goal was reached too early: how many more fish were needed.</summary>
+    public static int FailFishShort
+    {
+        get => _shared.Value.FailFishShort;
+        set => _shared.Value.FailFishShort = value;
+    }
+
     /// <summary>How many fish the creature must eat before it reaches the goal.</summary>
     public int ClearFishAmount;
 
@@ -57,6 +83,8 @@ public sealed class StageController : Script
         InitFlg = true;
         EatFishCount = 0;
         GameClearFlg = false;
+        FailReason = E_FAIL_REASON.NONE;
+        FailFishShort = 0;
         FillObj = GameObject.FindWithTag("EatFishGageFill")?.GetComponent<Image>();
         if (FillObj != null)
             FillObj.Enabled = false;

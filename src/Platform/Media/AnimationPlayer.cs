@@ -229,11 +229,14 @@ public sealed class AnimationPlayer : Behaviour
         }
     }
 
-    /// <summary>The track's object, looked up again when the one found before was destroyed or moved away.</summary>
+    /// <summary>
+    /// The track's object. Once found it stays bound while it lives, even when it is moved out from under this
+    /// object (a caught creature's body goes to the net and keeps swimming); a destroyed one is looked up again.
+    /// </summary>
     private Target? Resolve(AnimationTrack track, AnimationClip clip)
     {
         var path = track.Path;
-        if (_targets.TryGetValue(path, out var cached) && !cached.Transform.GameObject.IsDestroyed && cached.Transform.IsChildOf(Transform))
+        if (_targets.TryGetValue(path, out var cached) && !cached.Transform.GameObject.IsDestroyed)
             return cached;
         var found = path.Length == 0 ? Transform : Transform.Find(path);
         if (found == null)

@@ -1,0 +1,24 @@
+using ReefBounce.Platform;
+
+namespace ReefBounce.Game;
+
+/// <summary>
+/// Gives the text label on its object the text table's row named <see cref="Key"/>, in the player's language,
+/// each time the object is shown. Scene data names a label's text this way rather than writing it out.
+/// </summary>
+public sealed class TextKeyScript : Script
+{
+    /// <summary>Scene data: the key of a row of the text table (its third column).</summary>
+    public string Key = "";
+
+    public override void OnEnable() => Apply();
+
+    /// <summary>Puts the row's text on the label.</summary>
+    public void Apply()
+    {
+        var label = GameObject.GetComponent<TextLabel>();
+        if (label == null || Key.Length == 0)
+            return;
+        label.Text = LanguageScript.GetStr(Key);
+    }
+}
