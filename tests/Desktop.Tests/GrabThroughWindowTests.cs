@@ -79,4 +79,42 @@ public class GrabThroughWindowTests
         Poll(host, tracker, viewport, new Vector2(viewport.X / 2f, pixel.Y), pressed: true, released: true, held: false);
         Assert.Equal(PlayerScript.E_PlayerMode.NO_MOVE, PlayerScript.PlayerMode);
     }
+
+    /// <summary>
+    /// While held, the creature stays under the pointer: slid across the picture in steps, the window pixel that shows
+    /// the creature follows the pointer within two pixels across (the grab's own offset kept), at every window size;
+    /// over the bars beside the picture it is held at the picture's edge.
+    /// </summary>
+    [Theory]
+    [InlineData(270, 480)]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    [InlineData(1280, 720)]
+    public void A_held_creature_stays_under_the_pointer(int width, int height)
+    {
+        var host = StartPlay();
+        var viewport = Letterbox.Fit(width, height);
+        var tracker = new InputCollector();
+        var grab = CreaturePixel(host, viewport) + new Vector2(viewport.Width * 0.01f, 0f);
+        Poll(host, tracker, viewport, grab, pressed: true, released: false, held: true);
+        Assert.True(GameObject.FindWithTag("Player")!.GetComponent<PlayerScript>()!.IsRay);
+        var offset = CreaturePixel(host, viewport).X - grab.X;
+        Assert.InRange(MathF.Abs(offset), 0f, viewport.Width * 0.02f);
+
+        var worst = 0f;
+        for (var share = 0.02f; share <= 0.981f; share += 0.06f)
+        {
+            var pointer = new Vector2(viewport.X + viewport.Width * share, grab.Y);
+            Poll(host, tracker, viewport, pointer, pressed: false, released: false, held: true);
+            worst = MathF.Max(worst, MathF.Abs(CreaturePixel(host, viewport).X - offset - pointer.X));
+        }
+        Assert.True(worst <= 2f, $"the creature slid {worst:0.0} px from under the pointer at {width}x{height}");
+
+        // Past the picture's right edge (over a bar, or off the window): the creature stays at the edge's place.
+        Poll(host, tracker, viewport, new Vector2(viewport.X + viewport.Width, grab.Y), pressed: false, released: false, held: true);
+        var edge = GameObject.FindWithTag("Player")!.Transform.Position.X;
+        Poll(host, tracker, viewport, new Vector2(width + 40f, grab.Y), pressed: false, released: false, held: true);
+        Assert.Equal(edge, GameObject.FindWithTag("Player")!.Transform.Position.X, 3);
+        Assert.InRange(edge, 5f, 7f);
+    }
 }

@@ -9,11 +9,15 @@ import json, os, re
 
 ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "assets", "Resources", "StagePrefab")
 
+# The side walls lean in towards the far end by this many degrees, so that a creature bouncing straight across
+# between them drifts back towards the open near edge (and out of the play area) instead of crossing for ever.
+TAPER = 1.5
+
 def frame(length=44, half=8):
     """Side walls, a far wall behind the goal, and the edges of the play area."""
     return [
-        {"template": "Parts/Wall", "name": "WallLeft", "position": [-half - 0.5, 0, length / 2 - 2], "scale": [1, 3, length + 4]},
-        {"template": "Parts/Wall", "name": "WallRight", "position": [half + 0.5, 0, length / 2 - 2], "scale": [1, 3, length + 4]},
+        {"template": "Parts/Wall", "name": "WallLeft", "position": [-half - 0.5, 0, length / 2 - 2], "rotation": [0, TAPER, 0], "scale": [1, 3, length + 4]},
+        {"template": "Parts/Wall", "name": "WallRight", "position": [half + 0.5, 0, length / 2 - 2], "rotation": [0, -TAPER, 0], "scale": [1, 3, length + 4]},
         {"template": "Parts/Wall", "name": "WallFar", "position": [0, 0, length - 1.5], "scale": [2 * half, 3, 1]},
         {"template": "Parts/OffScreen", "name": "OffScreenBack", "position": [0, 0, -8], "scale": [60, 20, 4]},
         {"template": "Parts/OffScreen", "name": "OffScreenFar", "position": [0, 0, length + 8], "scale": [60, 20, 4]},
@@ -60,8 +64,8 @@ STAGES = {
         [part("Parts/MovingWall", 0, 18, name="Slider", scale=[6, 3, 1], Type="HORIZONTAL", Speed=1.6, Width=5.0),
          fish(0, 12), fish(0, 24), fish(0, 30), coin(0, 15), coin(0, 27), goal(0, 38)]),
     6: (3, "A diver guards the easy lane: touch him and the creature freezes.",
-        [diver(-1.5, 21), bumper(-4, 30, -45), fish(-4.5, 13), fish(-4.5, 22), fish(1, 30), fish(4, 30),
-         coin(-4.5, 17), goal(6.5, 30, True)]),
+        [diver(-1.2, 21), bumper(-4, 30, -45), fish(-4, 13), fish(-4, 22), fish(1, 29.6), fish(4, 29.6),
+         coin(-4, 17), goal(6.5, 30, True)]),
     7: (3, "Fishing nets: the right-hand lane is full of fish and ends in a net.",
         [fish(3.5, 12), fish(3.5, 18), fish(3.5, 24), net(3.5, 30), fish(-3.5, 14), fish(-3.5, 22), fish(-3.5, 28),
          net(0, 20, name="NetMiddle"), diver(-6, 17), diver(-1.2, 27), coin(-3.5, 18), goal(-3.5, 38)]),

@@ -107,6 +107,21 @@ public class LanguageScriptTests
         Assert.DoesNotContain(run.Errors, e => e.StartsWith("language csv no data"));
     }
 
+    [Theory]
+    [InlineData("en", "ONE", "One")]
+    [InlineData("ja", "ONE", "イチ")]
+    [InlineData("en", "THREE", "Three")] // the line without an English text is skipped: THREE still finds its own row
+    [InlineData("en", "COUNT", "3 left")]
+    public void Keys_FindTheirOwnRow(string language, string key, string expected)
+    {
+        var (_, run) = Load("イチ,One,ONE\nニ\nサン,Three, THREE \nあと{0},{0} left,COUNT\n", language);
+
+        Assert.Equal(expected, key == "COUNT" ? Format(key, 3) : GetStr(key));
+        Assert.True(HasKey(key));
+        Assert.Equal("", GetStr("NOT_A_KEY"));
+        Assert.True(run.Log.Contains(LogLevel.Error, "language csv no key : NOT_A_KEY"));
+    }
+
     [Fact]
     public void LoadCsvAgain_GivesTheSameRows()
     {
@@ -190,15 +205,16 @@ public class LanguageScriptTests
 
         var rows = ReadRows();
 
-        Assert.Equal(Enum.GetValues<eDISPLAY_NO>().Length, rows.Count);
-        Assert.Equal(21, rows.Count);
+        // The specified rows first, then the game's own, each named by its key.
+        Assert.True(rows.Count > Enum.GetValues<eDISPLAY_NO>().Length, rows.Count.ToString());
+        Assert.Equal(21, Enum.GetValues<eDISPLAY_NO>().Length);
         Assert.All(rows, text => Assert.False(string.IsNullOrWhiteSpace(text)));
         Assert.NotEqual("", GetStr(eDISPLAY_NO.REVIEW_MESSAGE));
         Assert.Single(run.Errors); // only ReadRows' own lookup past the end
     }
 
     [Fact]
-    public void ShippedTable_EveryLineHoldsExactlyAJapaneseAndAnEnglishText()
+    public void ShippedTable_EveryLineHoldsAJapaneseAnEnglishTextAndItsKey()
     {
         GameRun.Start();
         var text = Resources.Load<TextAsset>("Framework/CSV/Language")?.Text;
@@ -206,8 +222,11 @@ public class LanguageScriptTests
 
         var lines = text.Split('\n').Select(l => l.TrimEnd('\r')).Where(l => l.Length > 0).ToList();
 
-        Assert.Equal(21, lines.Count);
-        Assert.All(lines, line => Assert.Equal(2, line.Split(',').Length));
+        Assert.True(lines.Count > 21);
+        Assert.All(lines, line => Assert.Equal(3, line.Split(',').Length));
+        var keys = lines.Select(l => l.Split(',')[KEY_COLUMN]).ToList();
+        Assert.Equal(keys.Count, keys.Distinct(StringComparer.Ordinal).Count());
+        Assert.Equal(Enum.GetNames<eDISPLAY_NO>(), keys.Take(21));
         Assert.NotEqual(
             lines[(int)eDISPLAY_NO.REVIEW_MESSAGE].Split(',')[0],
             lines[(int)eDISPLAY_NO.REVIEW_MESSAGE].Split(',')[1]);

@@ -39,10 +39,53 @@ public class HazardAndPickupTests
         Assert.True(play.Player.Transform.Position.Y > 9f, "the creature went up with the net");
         Assert.True(other.Transform.Position.Y > 9f, "every net rises while the mode is shared");
         Assert.Equal(still, camera.Transform.Position);
+        // The caught creature keeps swimming fast inside the net: its model is still driven by its own animation.
+        Assert.Empty(play.Errors);
+        var model = play.Player.Transform.Find("Model")!;
+        var pose = model.LocalRotation;
+        play.Host.RunFrames(5);
+        Assert.NotEqual(pose, model.LocalRotation);
+        Assert.Empty(play.Errors);
 
         // risen: no net catches again
         other.GetComponent<FishingNetScript>()!.OnTriggerEnter(GameObject.FindWithTag("PlayerFishingNet")!.GetComponent<Collider>()!);
         Assert.Equal(FishingNetScript.E_FishingNetMode.MOVE_END, FishingNetScript.FishingNetMode);
+    }
+
+    /// <summary>
+    /// A diver's touch freezes the creature and the diver lunges (it sets no outcome itself); its catch then fails the
+    /// level within a second, with the diver as the reason. After a clear the same touch changes nothing.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_diver_that_caught_the_creature_fails_the_level_within_a_second(bool clearedBefore)
+    {
+        var play = PlayScene.Start(new() { ["NowLevel"] = 3, ["StageNum"] = 3 });
+        var diver = Clone("Parts/Diver", new Vector3(0, 0, 14)).GetComponent<DiverScript>()!;
+        play.Host.Step();
+        play.Host.Tap(play.CreatureOnScreen);
+        Assert.True(play.Host.RunUntil(() => diver.MoveStop, 240), "the creature swam into the diver");
+        Assert.True(play.Body.IsKinematic);
+        Assert.Contains("接触", play.Info);
+        if (clearedBefore)
+            GameMode = E_GAME_MODE.CLEAR;
+        else
+            Assert.Equal(E_GAME_MODE.PLAY, GameMode); // the lunge itself decides nothing
+
+        var frames = 0;
+        play.Host.RunUntil(() => { frames++; return GameMode != E_GAME_MODE.PLAY && GameMode != E_GAME_MODE.CLEAR; }, 120);
+        if (clearedBefore)
+        {
+            Assert.Equal(E_GAME_MODE.CLEAR, GameMode);
+            Assert.Equal(StageController.E_FAIL_REASON.NONE, StageController.FailReason);
+            return;
+        }
+        Assert.Equal(E_GAME_MODE.FAILED, GameMode);
+        Assert.InRange(frames, 20, 60);
+        Assert.Equal(StageController.E_FAIL_REASON.DIVER, StageController.FailReason);
+        play.Host.Step();
+        Assert.True(GameObject.Find("Canvas")!.Transform.Find("GameFailedUI")!.GameObject.ActiveInHierarchy, "the failure panel shows");
     }
 
     [Fact]

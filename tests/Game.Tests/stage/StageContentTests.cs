@@ -49,19 +49,25 @@ public class StageContentTests
     }
 
     /// <summary>
-    /// The solver's sweep of every stage: each has a clearing window at least half a unit wide, the first two
-    /// clear from a wide range, every stage can also be failed, and the stages get harder on the whole.
+    /// The solver's sweep of every stage over the places a player can reach: every launch ends cleared or failed, each
+    /// stage has a clearing window at least 40 pixels of pointer travel wide in the default window, the first two clear
+    /// from a wide range, every stage can also be failed, and the stages get harder on the whole.
     /// </summary>
     [Fact]
-    public void Every_stage_has_a_clearing_window_and_the_stages_get_harder()
+    public void Every_launch_has_an_outcome_every_stage_a_clearing_window_and_the_stages_get_harder()
     {
         var (reports, _) = ReefBounce.Tools.Solver.SolveAll(step: 0.1f, waitStep: 0.5f);
-        var table = string.Join("\n", reports.Select(r => $"stage {r.Stage}: {r.ClearShare:P1}, widest {r.WidestWindow:0.0}"));
+        var table = string.Join("\n", reports.Select(r =>
+            $"stage {r.Stage}: {r.ClearShare:P1}, widest {r.WidestWindow:0.0} ({r.WidestWindowPixels:0} px), {r.NoOutcome.Count} without an outcome"));
         foreach (var r in reports)
         {
-            Assert.True(r.WidestWindow >= 0.5f - 1e-3f, $"stage {r.Stage} has no clearing window half a unit wide\n{table}");
+            Assert.True(r.NoOutcome.Count == 0, $"stage {r.Stage}: launches without an outcome at " +
+                string.Join(", ", r.NoOutcome.Select(l => $"x {l.X} wait {l.Wait}")) + "\n" + table);
+            Assert.True(r.WidestWindowPixels >= 40f, $"stage {r.Stage} has no clearing window 40 px wide\n{table}");
             Assert.True(r.Clears < r.Launches, $"stage {r.Stage} cannot be failed\n{table}");
         }
+        var reach = reports[0].Reach;
+        Assert.True(reach.Min < -5f && reach.Max > 5f && MathF.Abs(reach.Min + reach.Max) < 0.01f, $"reach {reach}");
         Assert.True(reports[0].WidestWindow >= 2f && reports[1].WidestWindow >= 2f, "the first two stages clear from a wide range\n" + table);
         // Roughly harder: the least-squares slope of the clear share over the stage number is negative,
         // and the last two stages are harder than the first two.
