@@ -60,5 +60,9 @@ public static class GameSetup
         registry.Register<ItemGachaScript>();
         registry.Register<GachaEffectScript>();
         registry.Register<CollectionDebugScript>();
+        registry.Register<RouletteControlScript>();
+        registry.Register<RouletteItemScript>();
+        registry.Register<ProgressResultScript>();
+        registry.Register<RewardPopScript>();
     }
 }

@@ -22,7 +22,7 @@ public static partial class Sounds
         ("Fanfare", "the level is cleared: a little brass fanfare", Fanfare, false),
         ("Fail", "the level is failed: a falling wah-wah", Fail, false),
         ("RouletteTick", "the star roulette moves on: a wooden tick", RouletteTick, false),
-    }.Concat(CollectionSounds).ToArray();
+    }.Concat(CollectionSounds).Concat(RewardSounds).ToArray();
 
     private static int S(double seconds) => (int)Math.Round(seconds * Clip.Rate);
 

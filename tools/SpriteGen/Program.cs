@@ -79,5 +79,5 @@ public static class Sprites
         new(Graphics + "failed", new Frame(512, 256, 128f), Art.Failed, "the failure badge"),
         new(Graphics + "skins", Frame.Square(128), Art.Skins, "the skins button's icon"),
         new(Graphics + "skip", Frame.Square(128), Art.Skip, "the skip button's icon"),
-    }.Concat(Art.CollectionSprites(Graphics)).ToArray();
+    }.Concat(Art.CollectionSprites(Graphics)).Concat(Art.RewardSprites(Graphics)).ToArray();
 }

@@ -1,0 +1,90 @@
+using System.Numerics;
+using ReefBounce.Platform;
+
+namespace ReefBounce.Game.Tests;
+
+/// <summary>
+/// A reward scene on the real assets, reached as a player reaches it: the play scene starts on a save (three stars,
+/// or a full bar) and hands over by name; the reward scene's first frame has run when <see cref="Enter"/> returns.
+/// </summary>
+internal sealed class RewardScene
+{
+    private RewardScene(HeadlessHost host, MemoryPreferenceStore store)
+    {
+        Host = host;
+        Store = store;
+    }
+
+    public HeadlessHost Host { get; }
+    public MemoryPreferenceStore Store { get; }
+    public Run Run => Host.Run;
+    public IReadOnlyList<string> Errors => Run.LogBook.Lines(LogLevel.Error).ToList();
+    public RecordingAudioBackend Audio => (RecordingAudioBackend)Run.Audio;
+    public string? PendingScene => Host.Host.PendingScene;
+    public string SceneName => Host.Scene.Name;
+
+    /// <summary>All five skins owned (skin 1 is owned by the catalogue itself).</summary>
+    public static Dictionary<string, object> AllSkins(Dictionary<string, object> save)
+    {
+        for (var n = 1; n <= 5; n++)
+            save["ItemObj" + n] = 1;
+        return save;
+    }
+
+    /// <param name="save">The saved game the app starts with (or continues: <paramref name="store"/>).</param>
+    /// <param name="setUp">Run in the new run before its first frame (switches of the run, not the save).</param>
+    public static RewardScene Enter(string expected, Dictionary<string, object>? save = null, MemoryPreferenceStore? store = null,
+        int seed = 1, float frameTime = HeadlessHost.DefaultFrameTime, Action? setUp = null)
+    {
+        GameSetup.RegisterDefaults();
+        store = GameRun.Preset(store, save);
+        var host = new HeadlessHost(new RunOptions { Preferences = store, Seed = seed, SystemLanguage = "en-US", LogBook = new LogBook() }, "GameMain");
+        host.FrameTime = frameTime;
+        setUp?.Invoke(); // the new host's run is the current one
+
+        host.Step();
+        Assert.Equal(expected, host.Host.PendingScene);
+        host.Step();
+        var scene = new RewardScene(host, store);
+        Assert.Equal(expected, scene.SceneName);
+        Assert.True(scene.Errors.Count == 0, string.Join("\n", scene.Errors));
+        return scene;
+    }
+
+    public int? StoredInt(string key) => Store.Snapshot().TryGetValue(key, out var v) ? (int)v : null;
+
+    public string? StoredString(string key) => Store.Snapshot().TryGetValue(key, out var v) ? (string)v : null;
+
+    public static GameObject Ui(string path) =>
+        GameObject.Find("Canvas")!.Transform.Find(path)?.GameObject ?? throw new InvalidOperationException("no UI element " + path);
+
+    public static bool Shown(string path) => Ui(path).ActiveInHierarchy;
+
+    public static string Text(string path) => Ui(path).GetComponent<TextLabel>()!.Text;
+
+    public static string? SpriteOf(string path) => Ui(path).GetComponent<Image>()!.Sprite?.Path;
+
+    /// <summary>Presses and lets go in the middle of the element (two frames), as a player's click does.</summary>
+    public void Press(string path)
+    {
+        var (min, size) = Ui(path).GetComponent<UiRect>()!.CanvasRect;
+        var centre = UiFixture.Screen(min.X + size.X / 2f, min.Y + size.Y / 2f);
+        Host.PointerDown(centre);
+        Host.PointerUp(centre);
+    }
+
+    /// <summary>The shown/hidden state of each element, as "name=shown|hidden" lines, for one assertion per phase.</summary>
+    public static string Layout(params string[] paths) =>
+        string.Join("\n", paths.Select(p => $"{p}={(Shown(p) ? "shown" : "hidden")}"));
+
+    public static void AssertLayout(string shown, string hidden)
+    {
+        var expected = Split(shown).Select(p => $"{p}=shown").Concat(Split(hidden).Select(p => $"{p}=hidden"));
+        Assert.Equal(string.Join("\n", expected), Layout(Split(shown).Concat(Split(hidden)).ToArray()));
+    }
+
+    private static string[] Split(string paths) => paths.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+
+    public IEnumerable<AudioEvent> Played(string clip) =>
+        Audio.Events.Where(e => e.Clip == clip && e.Kind is AudioEventKind.Start or AudioEventKind.OneShot);
+}
