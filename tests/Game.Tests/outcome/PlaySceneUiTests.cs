@@ -78,12 +78,22 @@ public class PlaySceneUiTests
             Assert.Equal((level + 1, banked, stars, level * 5), (GlobalDataScript.NowLevel, GlobalDataScript.CoinCount, GlobalDataScript.StarCount, GlobalDataScript.GameProgress));
             Assert.Equal(0, GlobalDataScript.TempCoin);
             Assert.Equal(banked, play.Store.Snapshot()["CoinCount"]); // saved, not just held
+            if (stars == 3)
+            {
+                // The third star: NEXT hands over to the star roulette, which shows the banked coins.
+                Assert.Equal(3, level);
+                Assert.Equal(GlobalDataScript.SCENE_STAR_ROULETTE, play.Host.Host.PendingScene);
+                play.Host.RunFrames(2);
+                Assert.Equal(GlobalDataScript.SCENE_STAR_ROULETTE, play.Host.Scene.Name);
+                Assert.Equal(banked.ToString(), Text("TopBar/TxtCoin"));
+                Assert.Empty(play.Errors);
+                return;
+            }
             play.Host.RunFrames(2);
             Assert.Equal(Mode.PLAY, GlobalDataScript.GameMode);
             AssertLayout(("GameClearUI", false), ("PnlBg", false), ("BtnSkins", true));
         }
-        Assert.Equal("4", Text("TopBar/TxtLevel"));
-        Assert.Equal(banked.ToString(), Text("TopBar/TxtCoin"));
+        Assert.Fail("three stars were not collected on levels 1 to 3");
     }
 
     [Fact]
@@ -160,10 +170,9 @@ public class PlaySceneUiTests
         Assert.Equal(scene, play.Host.Host.PendingScene);
         Assert.Equal((progress + 5, savedStars + 1), (GlobalDataScript.GameProgress, GlobalDataScript.StarCount));
         play.Host.RunFrames(2);
-        // The reward scenes are not there yet: the error is logged and the play scene goes on with the next level.
-        Assert.Equal("GameMain", play.Host.Scene.Name);
-        if (scene != null)
-            Assert.Contains(play.Errors, e => e.Contains($"no scene named \"{scene}\""));
+        // A reward scene takes over, or play goes on with the next level (the driver took NEXT in the frame of the press).
+        Assert.Equal(scene ?? "GameMain", play.Host.Scene.Name);
+        Assert.Empty(play.Errors);
         Assert.Equal(2, GlobalDataScript.NowLevel);
         Assert.Equal(Mode.PLAY, GlobalDataScript.GameMode);
     }
