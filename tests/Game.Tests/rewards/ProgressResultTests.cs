@@ -26,7 +26,6 @@ public class ProgressResultTests
         Assert.Equal("Icon/Player_3", RewardScene.SpriteOf("ProgressResult"));
         Assert.Equal("x1", RewardScene.Text("ProgressResult/TxtNum"));
         RewardScene.AssertLayout(Offer, "TxtSkinGet");
-        var shownText = RewardScene.Text("TxtSkinGet");
 
         r.Press("ImgGetBtn");
 
@@ -36,7 +35,7 @@ public class ProgressResultTests
         Assert.Equal(0, r.StoredInt("GameProgress"));
         Assert.Equal("ItemObj2", r.StoredString("SelectObj"));
         Assert.Equal(300, r.StoredInt("CoinCount"));
-        Assert.Equal(shownText, RewardScene.Text("TxtSkinGet"));
+        Assert.Equal("New Item!", RewardScene.Text("TxtSkinGet")); // the scene's text, from the table
         Assert.Single(r.Played(PrizeSound));
 
         r.Host.RunSeconds(1.9f);
