@@ -10,7 +10,7 @@ namespace ReefBounce.Desktop;
 /// </summary>
 public sealed class DevSwitches
 {
-    public const string Names = "game-skip, failed-skip, one-more, no-skins, video-recording, reward-coins=N, clear-mode=bonus|review";
+    public const string Names = "game-skip, failed-skip, one-more, no-skins, video-recording, debug, reward-coins=N, clear-mode=bonus|review";
 
     private GlobalDataScript.E_GAME_MODE? _clearMode;
     private GameObject? _convertedStage;
@@ -50,6 +50,7 @@ public sealed class DevSwitches
             "failed-skip" => () => GlobalDataScript.FailedSkipFlg = true,
             "no-skins" => () => GlobalDataScript.SkinsFlg = false,
             "video-recording" => () => GlobalDataScript.VideoRecordingFlg = true,
+            "debug" => () => GlobalDataScript.DebugFlg = true,
             "reward-coins" => RewardCoins(value),
             _ => null,
         };
