@@ -49,6 +49,7 @@ public static class LanguageScript
         public int LanguageNo;
         public List<string> StrList = new();
         public Dictionary<string, int> KeyRows = new(StringComparer.Ordinal);
+        public int TableVersion;
     }
 
     private static readonly RunLocal<State> _s = new(() => new State(), s => Initialise(s));
@@ -79,6 +80,12 @@ public static class LanguageScript
     }
 
     /// <summary>
+    /// Counts the loads of the table. Whatever shows a text from it keeps the count it read the text at, and reads the
+    /// text again when the count has moved on, so a language switch reaches every shown text in the same frame.
+    /// </summary>
+    public static int TableVersion => S.TableVersion;
+
+    /// <summary>
     /// Loads the column of <see cref="LanguageNo"/> from the text table, one entry per non-empty line.
     /// A line without that column is logged and skipped, so the lines after it answer one row lower.
     /// In a text, "\r\n" and "\n" written as plain characters stand for a line break.
@@ -86,6 +93,7 @@ public static class LanguageScript
     /// </summary>
     public static void LoadCsv()
     {
+        S.TableVersion++;
         var list = S.StrList;
         var keys = S.KeyRows;
         list.Clear();

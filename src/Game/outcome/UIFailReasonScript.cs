@@ -11,6 +11,7 @@ public sealed class UIFailReasonScript : Script
     private TextLabel? _label;
     private StageController.E_FAIL_REASON _shown = (StageController.E_FAIL_REASON)(-1);
     private int _shownShort = -1;
+    private int _tableVersion = -1;
 
     public override void OnEnable() => Refresh();
 
@@ -31,10 +32,11 @@ public sealed class UIFailReasonScript : Script
         _label ??= GameObject.GetComponent<TextLabel>();
         var reason = StageController.FailReason;
         var fishShort = StageController.FailFishShort;
-        if (_label == null || (reason == _shown && fishShort == _shownShort))
+        if (_label == null || (reason == _shown && fishShort == _shownShort && _tableVersion == LanguageScript.TableVersion))
             return;
         _shown = reason;
         _shownShort = fishShort;
+        _tableVersion = LanguageScript.TableVersion;
         var key = KeyOf(reason);
         _label.Text = key == null ? "" : LanguageScript.Format(key, fishShort);
     }

@@ -24,15 +24,16 @@ internal sealed class CollectionScene
     /// <param name="skins">The catalogue's length.</param>
     /// <param name="owned">Skin numbers (1-based) owned at the start; skin 1 always is.</param>
     /// <param name="setup">Runs in the new run before the scene loads (switches of the shared state).</param>
+    /// <param name="language">The system language the run starts in.</param>
     public static CollectionScene Start(int skins = 5, int[]? owned = null, Dictionary<string, object>? preset = null,
-        Action? setup = null, int seed = 1, MemoryPreferenceStore? store = null)
+        Action? setup = null, int seed = 1, MemoryPreferenceStore? store = null, string language = "en-US")
     {
         GameSetup.RegisterDefaults();
         preset = new Dictionary<string, object>(preset ?? new Dictionary<string, object>());
         foreach (var n in owned ?? Array.Empty<int>())
             preset["ItemObj" + n] = 1;
         store = GameRun.Preset(store, preset);
-        var host = new HeadlessHost(new RunOptions { Preferences = store, Seed = seed, SystemLanguage = "en-US", LogBook = new LogBook() });
+        var host = new HeadlessHost(new RunOptions { Preferences = store, Seed = seed, SystemLanguage = language, LogBook = new LogBook() });
         Catalogue(skins);
         GlobalDataScript.GameSceneName = "GameMain";
         setup?.Invoke();
