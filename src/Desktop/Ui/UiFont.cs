@@ -40,7 +40,11 @@ public sealed unsafe class UiFont : IDisposable
         _log = log;
         if (fontFile != null && File.Exists(fontFile))
             _fileData = File.ReadAllBytes(fontFile);
+        Metrics = _fileData != null ? FontMetrics.Parse(_fileData, out _) ?? FontMetrics.Approximate : FontMetrics.Approximate;
     }
+
+    /// <summary>The font's character widths, read from the file: what texts are fitted to their rectangles with.</summary>
+    public FontMetrics Metrics { get; }
 
     /// <summary>False when the font file was missing: texts use raylib's built-in font, which has only ASCII.</summary>
     public bool HasFile => _fileData != null;
@@ -97,6 +101,23 @@ public sealed unsafe class UiFont : IDisposable
 
     /// <summary>Rebuild only when the wanted size is a quarter bigger or a fifth smaller than the built one.</summary>
     public static bool NeedsRebuild(int built, int wanted) => built <= 0 || wanted > built * 1.25f || wanted < built * 0.8f;
+
+    /// <summary>The advances raylib gives the characters when it rasterises the font at a pixel size (no window needed).</summary>
+    public static float[] RasterAdvances(byte[] fontFile, int size, int[] codepoints)
+    {
+        var advances = new float[codepoints.Length];
+        fixed (byte* file = fontFile)
+        fixed (int* points = codepoints)
+        {
+            var glyphs = Raylib.LoadFontData(file, fontFile.Length, size, points, codepoints.Length, FontType.Default);
+            if (glyphs == null)
+                return advances;
+            for (var i = 0; i < codepoints.Length; i++)
+                advances[i] = glyphs[i].AdvanceX;
+            Raylib.UnloadFontData(glyphs, codepoints.Length);
+        }
+        return advances;
+    }
 
     public Vector2 Measure(string line, float pixelSize)
     {

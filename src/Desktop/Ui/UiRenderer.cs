@@ -9,7 +9,7 @@ namespace ReefBounce.Desktop;
 public sealed class UiRenderer : IDisposable
 {
     /// <summary>Lines of a label are this many times its font size apart.</summary>
-    public const float LineSpacing = 1.2f;
+    public const float LineSpacing = TextFit.LineSpacing;
 
     /// <summary>A text field's caret is this many canvas units wide.</summary>
     public const float CaretWidth = 4f;
@@ -19,6 +19,7 @@ public sealed class UiRenderer : IDisposable
     private readonly LogBook _log;
     private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
     private readonly List<string> _lines = new();
+    private readonly Dictionary<(string Text, float Size, float W, float H, float Rim), TextLayout> _layouts = new();
     private readonly ShapeTextures _shapes = new();
     private int _preparedCount = -1;
 
@@ -173,12 +174,24 @@ public sealed class UiRenderer : IDisposable
     {
         var label = item.Label!;
         var scale = viewport.CanvasScale;
-        var pixelSize = label.FontSize * item.Scale * scale;
+        var fontSize = label.FontSize * item.Scale;
+        // A label's text is wrapped or made smaller to fit its rectangle; a text field shows its text as typed.
+        if (item.Caret < 0 && !item.ShowEnd && !item.IsPlaceholder)
+        {
+            var layout = LayoutOf(item.Text, fontSize, item.Size, label.Outline * item.Scale);
+            fontSize = layout.FontSize;
+            _lines.Clear();
+            _lines.AddRange(layout.Lines);
+        }
+        else
+        {
+            SplitLines(item.Text);
+        }
+        var pixelSize = fontSize * scale;
         if (pixelSize < 1f)
             return;
         var (topLeft, size) = Letterbox.CanvasRectToWindow(item.Min, item.Size, viewport);
 
-        SplitLines(item.Text);
         var lineHeight = pixelSize * LineSpacing;
         var blockHeight = pixelSize + lineHeight * (_lines.Count - 1);
         var top = topLeft.Y + (size.Y - blockHeight) / 2f;
@@ -264,6 +277,19 @@ public sealed class UiRenderer : IDisposable
             var a = k * (2f * MathF.PI / steps);
             _font.Draw(line, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius, pixelSize, color);
         }
+    }
+
+    /// <summary>The fitted layout of a text, kept while the same text is drawn in the same rectangle.</summary>
+    private TextLayout LayoutOf(string text, float fontSize, Vector2 box, float outline)
+    {
+        var key = (text, fontSize, box.X, box.Y, outline);
+        if (_layouts.TryGetValue(key, out var layout))
+            return layout;
+        if (_layouts.Count > 512)
+            _layouts.Clear();
+        layout = TextFit.Fit(text, fontSize, box, _font.Metrics, outline);
+        _layouts[key] = layout;
+        return layout;
     }
 
     private void SplitLines(string text)

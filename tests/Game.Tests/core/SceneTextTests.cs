@@ -99,22 +99,22 @@ public class SceneTextTests
         }
     }
 
-    /// <summary>The texts of every shown label of the scene.</summary>
-    private static List<(string Name, string Text)> ShownTexts() =>
+    /// <summary>Every shown label of the scene that has a text, with its object's name and its text as it stands now.</summary>
+    private static List<(string Name, string Text, TextLabel Label)> ShownTexts() =>
         World.CurrentScene!.Objects
             .Where(o => o.ActiveInHierarchy && !o.IsDestroyed)
             .Select(o => (o.Name, Label: o.GetComponent<TextLabel>()))
             .Where(x => x.Label is { Enabled: true, Text.Length: > 0 })
-            .Select(x => (x.Name, x.Label!.Text))
+            .Select(x => (x.Name, x.Label!.Text, x.Label!))
             .ToList();
 
     /// <summary>
     /// The play scene's screens with every dormant control switched on: play with the tutorial, the bonus clear,
     /// the plain clear, each failure with its reason, and the review prompt over the clear panel.
     /// </summary>
-    internal static IEnumerable<(string Screen, List<(string Name, string Text)> Texts)> PlayScreens(string language)
+    internal static IEnumerable<(string Screen, List<(string Name, string Text, TextLabel Label)> Texts)> PlayScreens(string language, int level = 1)
     {
-        var play = PlayScene.Start(language: language);
+        var play = PlayScene.Start(new() { ["NowLevel"] = level, ["StageNum"] = level }, language: language);
         GlobalDataScript.GameSkipFlg = true;
         GlobalDataScript.FailedSkipFlg = true;
         GlobalDataScript.SkinsFlg = true;
@@ -170,7 +170,7 @@ public class SceneTextTests
     public void The_failure_panel_says_why_under_its_title(Reason reason, string expected)
     {
         var texts = PlayScreens("en-US").First(s => s.Screen == "failed: " + reason).Texts;
-        Assert.Contains(("TxtFailReason", expected), texts);
+        Assert.Contains(texts, t => t.Name == "TxtFailReason" && t.Text == expected);
         Assert.Contains(texts, t => t.Text == "FAILED...");
     }
 }
