@@ -55,6 +55,7 @@ internal sealed class MeshLibrary : IDisposable
         "Cone" => Models.Cone(),
         "Plane" => Models.Plane(),
         "Torus" => Models.Torus(),
+        "Net" => Models.Net(),
         "Bubble" => Models.Bubble(),
         "Rock" => Models.Rock(variant),
         "Fish" => Models.Fish(),

@@ -20,6 +20,43 @@ internal static partial class Models
 
     public static MeshData Torus() => Shapes.Torus(0.375f, 0.125f, 32, 12, (_, _) => Paint.Main);
 
+    /// <summary>
+    /// A fishing net in the unit cube: a bag of rope knotted in diamonds, narrowing a little towards its foot, with a
+    /// thick rope rim at the top and floats (the second colour) around it.
+    /// </summary>
+    public static MeshData Net()
+    {
+        const int strands = 14;
+        const int steps = 12;
+        const float rope = 0.014f;
+        var m = new MeshData();
+        static float Radius(float y) => 0.5f * (0.78f + 0.22f * MathF.Sqrt(Math.Clamp(y + 0.5f, 0f, 1f)));
+        foreach (var turn in new[] { 1f, -1f })
+        {
+            for (var k = 0; k < strands; k++)
+            {
+                var path = new Vector3[steps + 1];
+                for (var i = 0; i <= steps; i++)
+                {
+                    var t = (float)i / steps;
+                    var y = 0.5f - t;
+                    var a = 2f * MathF.PI * k / strands + turn * t * MathF.PI * 0.6f;
+                    path[i] = new Vector3(MathF.Cos(a) * Radius(y), y, MathF.Sin(a) * Radius(y));
+                }
+                m.Append(Shapes.Tube(path, _ => rope, 4, (_, _) => Paint.MainShade(0.9f), roundEnds: false));
+            }
+        }
+        m.Append(Shapes.Torus(Radius(0.5f), 0.035f, 40, 6, (_, _) => Paint.Main), Matrix4x4.CreateTranslation(0f, 0.5f, 0f));
+        m.Append(Shapes.Torus(Radius(-0.5f), 0.02f, 40, 5, (_, _) => Paint.MainShade(0.85f)), Matrix4x4.CreateTranslation(0f, -0.5f, 0f));
+        for (var k = 0; k < 8; k++)
+        {
+            var a = 2f * MathF.PI * (k + 0.5f) / 8;
+            m.Append(Shapes.Ellipsoid(new Vector3(0.06f, 0.045f, 0.06f), 6, 10, _ => Paint.Second),
+                Matrix4x4.CreateTranslation(MathF.Cos(a) * Radius(0.5f), 0.53f, MathF.Sin(a) * Radius(0.5f)));
+        }
+        return m;
+    }
+
     public static MeshData Bubble() => Shapes.Sphere(0.5f, 10, 14, Paint.Main);
 
     // ----- stone -----

@@ -11,7 +11,9 @@ public sealed class GoalScript : Script
             return;
         if (StageController.GameClearFlg)
         {
-            Log.Info("クリア");
+            // Every entry sets the mode again; the log notes the clear once, not each time the creature swims back through.
+            if (GlobalDataScript.GameMode != GlobalDataScript.E_GAME_MODE.CLEAR)
+                Log.Info("クリア");
             GlobalDataScript.GameMode = GlobalDataScript.E_GAME_MODE.CLEAR;
             return;
         }

@@ -118,6 +118,35 @@ public sealed class PlayerScript : Script
         {
             StopSwimming();
         }
+
+        if (IsCleared(GlobalDataScript.GameMode))
+            LeaveThePlay();
+    }
+
+    private static bool IsCleared(GlobalDataScript.E_GAME_MODE mode) =>
+        mode is GlobalDataScript.E_GAME_MODE.CLEAR or GlobalDataScript.E_GAME_MODE.BONUS_CLEAR or GlobalDataScript.E_GAME_MODE.REVIEW_CLEAR;
+
+    /// <summary>
+    /// Once the level is cleared the creature swims on behind the clear panel, but no net can catch it any more: its
+    /// net sensor is put away, so nothing it meets there turns the clear into a failure.
+    /// </summary>
+    private void LeaveThePlay()
+    {
+        _netSensor ??= FindNetSensor();
+        if (_netSensor is { ActiveSelf: true })
+            _netSensor.SetActive(false);
+    }
+
+    private GameObject? _netSensor;
+
+    private GameObject? FindNetSensor()
+    {
+        foreach (var child in Transform.Children)
+        {
+            if (child.GameObject.CompareTag("PlayerFishingNet"))
+                return child.GameObject;
+        }
+        return null;
     }
 
     public override void OnCollisionEnter(Collision collision)
@@ -132,7 +161,9 @@ public sealed class PlayerScript : Script
 
         var look = Rotation.ToEuler(Rotation.LookRotation(reflected, Vector3.UnitY));
         Transform.Rotation = Rotation.Euler(Transform.LocalEulerAngles.X, look.Y, look.Z);
-        Log.Info("反射");
+        // Behind a result panel the creature may bounce for a long while; the log keeps to the level being played.
+        if (GlobalDataScript.GameMode == GlobalDataScript.E_GAME_MODE.PLAY)
+            Log.Info("反射");
         PlayerAudioSource?.PlayOneShot(_soundRefrect!, _volumeReflect);
     }
 

@@ -65,7 +65,7 @@ public sealed class MeshRenderer : Behaviour, IColorTarget
     /// <summary>The names of the meshes the renderer knows.</summary>
     public static readonly IReadOnlyList<string> KnownMeshes = new[]
     {
-        "Box", "Sphere", "Capsule", "Cylinder", "Cone", "Plane", "Torus",
+        "Box", "Sphere", "Capsule", "Cylinder", "Cone", "Plane", "Torus", "Net",
         "Rock", "StoneWall", "SeaFloor", "GoalGate", "GoalPortal",
         "Fish", "Creature1", "Creature2", "Creature3", "Creature4", "Creature5",
         "Seaweed", "Kelp", "Coral", "FanCoral", "Shell", "Starfish", "Hand", "Bubble",
