@@ -178,7 +178,10 @@ public sealed class UiRenderer : IDisposable
         // A label's text is wrapped or made smaller to fit its rectangle; a text field shows its text as typed.
         if (item.Caret < 0 && !item.ShowEnd && !item.IsPlaceholder)
         {
-            var layout = LayoutOf(item.Text, fontSize, item.Size, label.Outline * item.Scale);
+            // Text is not scaled with its object (a popping picture keeps its caption's size), so it is fitted to
+            // the rectangle's own size, shrunk only with a held control.
+            var box = label.GetComponent<UiRect>() is { } rect ? rect.EffectiveSize * item.Scale : item.Size;
+            var layout = LayoutOf(item.Text, fontSize, box, label.Outline * item.Scale);
             fontSize = layout.FontSize;
             _lines.Clear();
             _lines.AddRange(layout.Lines);

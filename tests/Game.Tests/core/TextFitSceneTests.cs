@@ -16,7 +16,8 @@ public class TextFitSceneTests
         var rect = label.GetComponent<UiRect>();
         if (rect == null || text.Length == 0)
             return null;
-        var (_, size) = rect.CanvasRect;
+        // Texts keep their size when their object is scaled (a pop-in), so they fit the rectangle's own size.
+        var size = rect.EffectiveSize;
         var layout = TextFit.Fit(text, label.FontSize, size, Metrics, label.Outline);
         // Fits, and without being shrunk past four fifths of its size: the layout leaves texts room to be read.
         return layout.Fits && layout.FontSize >= label.FontSize * 0.8f ? null
