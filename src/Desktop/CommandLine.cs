@@ -196,8 +196,6 @@ public sealed class CommandLine
                 return "--screenshot needs the window: leave out --headless";
             if (WindowWidth != null)
                 return "--window has no effect with --headless";
-            if (AutoplayFrame != null)
-                return "--autoplay taps through the window: leave out --headless";
         }
         if (RenderIcons != null)
         {

@@ -62,32 +62,48 @@ public static class Program
             UrlOpener = new SystemUrlOpener(),
         };
         var assets = AssetPaths.FindAssetsRoot();
-        var firstScene = File.Exists(Path.Combine(assets, "Scenes", FirstScene + ".json")) ? FirstScene : null;
         log.Write(LogLevel.Info, $"ReefBounce {GlobalDataScript.FRAMEWORK_VER}: data in {dataDir}, assets in {assets}");
 
         if (!options.Headless)
-            return new WindowHost(options, run, log, assets, firstScene).Run();
-        return RunHeadless(options, run, firstScene, started);
+            return new WindowHost(options, run, log, assets, FirstScene).Run();
+        try
+        {
+            return RunHeadless(options, run, started);
+        }
+        catch (FirstSceneException e)
+        {
+            Console.Error.WriteLine("ReefBounce: " + e.Message);
+            return 1;
+        }
     }
 
-    /// <summary>No window, no sound: a fixed frame time, then a summary of the saved progress (CI and tools use it).</summary>
-    private static int RunHeadless(CommandLine options, RunOptions run, string? firstScene, Stopwatch started)
+    /// <summary>
+    /// No window, no sound: a fixed frame time, then a summary of the saved progress (CI and tools use it).
+    /// --autoplay taps as the window does, through a window of the default size.
+    /// </summary>
+    private static int RunHeadless(CommandLine options, RunOptions run, Stopwatch started)
     {
-        var host = new HeadlessHost(run, firstScene);
+        var host = new HeadlessHost(run, FirstScene);
         options.Switches.Apply();
         var frames = options.FramesToRun ?? CommandLine.DefaultHeadlessFrames;
         var times = new FrameStats();
+        var input = new InputCollector();
+        var window = Letterbox.Fit(CommandLine.DefaultWindowWidth, CommandLine.DefaultWindowHeight);
         for (var i = 0; i < frames; i++)
         {
             var t0 = Stopwatch.GetTimestamp();
-            host.Step();
+            host.Step(input.TakeFrame());
             options.Switches.AfterFrame();
             times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            // As in the window: the tap seen after frame N goes into the frame after it.
+            if (options.AutoplayFrame == i + 1)
+                Autoplay.TapTheCreature(input, window, host.Run.Input, host.Run.LogBook);
         }
 
         Console.WriteLine($"ran {frames} frames of scene \"{host.Scene.Name}\" in {started.Elapsed.TotalMilliseconds:F0} ms");
         if (options.BenchFrames != null)
             Console.WriteLine(times.Describe("update"));
+        Console.WriteLine($"level in play: {GlobalDataScript.GameMode}");
         Console.WriteLine($"saved progress: level {GlobalDataScript.NowLevel}, stage {GlobalDataScript.StageNum}, coins {GlobalDataScript.CoinCount}, " +
                           $"stars {GlobalDataScript.StarCount}, progress {GlobalDataScript.GameProgress}, skin {GlobalDataScript.SelectItemKeyName}");
         Console.WriteLine($"language: {(LanguageScript.LanguageNo == LanguageScript.SYSTEM_LANGUAGE_JP ? "Japanese" : "English")}; " +

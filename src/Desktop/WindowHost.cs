@@ -24,7 +24,7 @@ public sealed unsafe class WindowHost
     private readonly RunOptions _run;
     private readonly LogBook _log;
     private readonly string _assets;
-    private readonly string? _firstScene;
+    private readonly string _firstScene;
     private readonly InputCollector _input = new();
     private readonly GamepadMapper _gamepad = new();
     private readonly List<KeyboardKey> _keysDown = new();
@@ -34,7 +34,7 @@ public sealed unsafe class WindowHost
     private readonly Stopwatch _startupClock = Stopwatch.StartNew();
     private volatile bool _quit;
 
-    public WindowHost(CommandLine options, RunOptions run, LogBook log, string assets, string? firstScene)
+    public WindowHost(CommandLine options, RunOptions run, LogBook log, string assets, string firstScene)
     {
         _options = options;
         _run = run;
@@ -71,6 +71,12 @@ public sealed unsafe class WindowHost
         try
         {
             return RunInWindow(bench, scripted);
+        }
+        catch (FirstSceneException e)
+        {
+            _log.Write(LogLevel.Error, e.Message);
+            Console.Error.WriteLine("ReefBounce: " + e.Message);
+            return 1;
         }
         catch (Exception e)
         {
@@ -200,7 +206,7 @@ public sealed unsafe class WindowHost
                 break;
             ReadPointer(viewport, host.Run.Input);
             if (_options.AutoplayFrame == frame + 1)
-                TapTheCreature(viewport, host.Run.Input);
+                Autoplay.TapTheCreature(_input, viewport, host.Run.Input, _log);
 
             // Focus lost or minimised: the game pauses (a scripted run, with nobody at the window, goes on).
             var minimised = Raylib.IsWindowMinimized();
@@ -361,26 +367,6 @@ public sealed unsafe class WindowHost
         }
         var screen = Letterbox.WindowToScreen(position * ratio, viewport, input.ScreenWidth, input.ScreenHeight);
         _input.Sample(pressed, released, held, screen);
-    }
-
-    /// <summary>
-    /// The scripted launch of --autoplay: a quick tap (down and up in one frame) on the creature. The point goes
-    /// through the window and back, as a real click would.
-    /// </summary>
-    private void TapTheCreature(Viewport viewport, InputState input)
-    {
-        var camera = Platform.Camera.Main;
-        var creature = GameObject.FindWithTag("Player");
-        if (camera == null || creature == null)
-        {
-            _log.Write(LogLevel.Error, "--autoplay: no creature or no main camera to tap");
-            return;
-        }
-        var world = camera.WorldToScreenPoint(creature.Transform.Position);
-        var window = Letterbox.ScreenToWindow(new Vector2(world.X, world.Y), viewport, input.ScreenWidth, input.ScreenHeight);
-        var screen = Letterbox.WindowToScreen(window, viewport, input.ScreenWidth, input.ScreenHeight);
-        _log.Write(LogLevel.Info, FormattableString.Invariant($"--autoplay: tapping the creature at window pixel ({window.X:F0}, {window.Y:F0})"));
-        _input.Sample(pressed: true, released: true, held: false, screen);
     }
 
     private bool SaveScreenshot(string path)

@@ -60,6 +60,38 @@ public class ProgramRunTests : IDisposable
         Assert.DoesNotContain("[ERROR]", _out.ToString());
     }
 
+    [Theory]
+    [InlineData(null, "GameMain.json is missing")]
+    [InlineData("""{ "name": "GameMain", "objects": [ { "name": "a", "components": [ { "type": "NoSuchScript" } ] } ] }""", "at $.objects[0].components[0].type: unknown component type")]
+    [InlineData("""{ "name": "GameMain", "objects": [ """, "GameMain.json: at line")]
+    public void A_first_scene_that_does_not_load_ends_the_program_with_code_1_and_says_where(string? scene, string expected)
+    {
+        var assets = Path.Combine(_data, "assets");
+        Directory.CreateDirectory(Path.Combine(assets, "Resources"));
+        Directory.CreateDirectory(Path.Combine(assets, "Scenes"));
+        if (scene != null)
+            File.WriteAllText(Path.Combine(assets, "Scenes", "GameMain.json"), scene);
+        Environment.SetEnvironmentVariable("REEFBOUNCE_ASSETS", assets);
+
+        Assert.Equal(1, Main("--headless --frames 5"));
+
+        Assert.Contains("the first scene \"GameMain\" could not be loaded", _err.ToString());
+        Assert.Contains(expected, _err.ToString());
+        Assert.Contains(Path.Combine(assets, "Scenes", "GameMain.json"), _err.ToString());
+        Assert.Contains(expected, File.ReadAllText(Path.Combine(_data, DataFolder.LogFileName))); // the log file says it too
+        Assert.DoesNotContain("saved progress", _out.ToString());
+    }
+
+    [Fact]
+    public void A_headless_run_with_autoplay_taps_the_creature_through_the_window_mapping_and_plays()
+    {
+        Assert.Equal(0, Main("--headless --seed 1 --autoplay 10 --frames 600"));
+        var output = _out.ToString();
+        Assert.Contains("--autoplay: tapping the creature at window pixel (270, ", output);
+        Assert.Contains("level in play: CLEAR", output); // level 1, tapped where it swims in, clears
+        Assert.Equal(PlayerScript.E_PlayerMode.MOVE, PlayerScript.PlayerMode);
+    }
+
     private static string RepositoryRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)

@@ -50,6 +50,27 @@ public class SceneManagerTests : IDisposable
         Assert.Contains("no scene named \"Nowhere\"", _world.Errors);
     }
 
+    [Theory]
+    [InlineData("Nowhere", "Nowhere.json is missing")]
+    [InlineData("Broken", "Broken.json: at $.objects[0].components[0].type: unknown component type")]
+    public void A_first_scene_that_does_not_load_stops_the_run_with_the_file_and_the_place(string name, string expected)
+    {
+        _world.Write("Scenes/Broken", """{ "name": "Broken", "objects": [ { "name": "x", "components": [ { "type": "Nope" } ] } ] }""");
+        var host = new HeadlessHost(new RunOptions { Resources = _world.Store, LogBook = _world.Log }, name);
+
+        var e = Assert.Throws<FirstSceneException>(() => host.Step());
+
+        Assert.Equal(name, e.Scene);
+        Assert.Contains(expected, e.Message);
+        Assert.Contains(expected, _world.Errors);
+        // A later scene that fails is not fatal once a scene has loaded.
+        host.Host.LoadScene("One");
+        host.Step();
+        SceneManager.LoadScene(name);
+        host.Step();
+        Assert.Equal("One", SceneManager.ActiveSceneName);
+    }
+
     [Fact]
     public void Delayed_calls_of_the_old_scene_do_not_run_in_the_new_one()
     {

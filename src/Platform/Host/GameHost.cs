@@ -10,6 +10,7 @@ namespace ReefBounce.Platform;
 public sealed class GameHost
 {
     private string? _pendingScene;
+    private bool _sceneLoaded;
 
     public GameHost(RunOptions options, string? firstScene = null)
     {
@@ -33,7 +34,10 @@ public sealed class GameHost
     /// <summary>Asks for a scene by name; it replaces the current one at the start of the next frame.</summary>
     public void LoadScene(string name) => _pendingScene = name;
 
-    /// <summary>Runs one frame that stands for <paramref name="deltaTime"/> seconds.</summary>
+    /// <summary>
+    /// Runs one frame that stands for <paramref name="deltaTime"/> seconds. Throws <see cref="FirstSceneException"/>
+    /// when the first scene asked for cannot be loaded: a run without any scene has no game in it.
+    /// </summary>
     public void Frame(float deltaTime, FrameInput? input = null)
     {
         // Scripts reach the run through the static facades: make sure they see this one.
@@ -110,9 +114,14 @@ public sealed class GameHost
 
     private void ChangeScene(string name)
     {
-        var def = Run.Resources.LoadScene(name);
+        var def = Run.Resources.LoadScene(name, out var problem);
         if (def == null)
+        {
+            if (!_sceneLoaded)
+                throw new FirstSceneException(name, problem ?? "it does not load");
             return; // the error is in the log; the current scene stays
+        }
+        _sceneLoaded = true;
         Scene.Unload();
         var scene = new Scene(name);
         Run.Scene = scene;

@@ -55,6 +55,7 @@ public sealed class PhysicsWorld : IPhysicsPhase, IDisposable
     private HashSet<(ulong, ulong)> _touchedBefore = new();
     private readonly List<TriggerEntry> _triggerEntries = new();
     private readonly List<int> _contactEntries = new();
+    private readonly HashSet<Component> _refused = new();
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
     private int _rayMask;
     private double _accumulator;
@@ -118,6 +119,12 @@ public sealed class PhysicsWorld : IPhysicsPhase, IDisposable
             if (b.IsKinematic)
                 continue;
             ApplyForcesAndDamping(b, jb);
+            if (!IsFinite(jb.Velocity) || !IsFinite(jb.AngularVelocity))
+            {
+                Refuse(b, "a velocity that is not a number");
+                jb.Velocity = JVector.Zero;
+                jb.AngularVelocity = JVector.Zero;
+            }
         }
 
         _pairs.Clear();
@@ -199,8 +206,17 @@ public sealed class PhysicsWorld : IPhysicsPhase, IDisposable
             _world.DynamicTree.Update(shape);
         }
         var sb = c.StaticBody!;
-        sb.Position = t.Position;
-        sb.Orientation = t.Rotation;
+        if (IsFinite(t.Position) && IsFinite(t.Rotation))
+        {
+            sb.Position = t.Position;
+            sb.Orientation = t.Rotation;
+        }
+        else
+        {
+            Refuse(c, "a position or rotation that is not a number");
+            t.Position = sb.Position;
+            t.Rotation = sb.Orientation;
+        }
         c.SyncedVersion = t.Version;
         MarkMoved(c);
     }
@@ -211,9 +227,19 @@ public sealed class PhysicsWorld : IPhysicsPhase, IDisposable
         var jb = b.JBody!;
         if (t.Version != b.SyncedVersion)
         {
-            // A script placed or turned it (or moved what it hangs under): it goes on from there.
-            jb.Position = t.Position;
-            jb.Orientation = t.Rotation;
+            if (IsFinite(t.Position) && IsFinite(t.Rotation))
+            {
+                // A script placed or turned it (or moved what it hangs under): it goes on from there.
+                jb.Position = t.Position;
+                jb.Orientation = t.Rotation;
+            }
+            else
+            {
+                // A pose that is not a number would poison the solver for good: the body stays where it was.
+                Refuse(b, "a position or rotation that is not a number");
+                t.Position = jb.Position;
+                t.Rotation = jb.Orientation;
+            }
             b.SyncedVersion = t.Version;
         }
         foreach (var c in b.Colliders)
@@ -316,6 +342,15 @@ public sealed class PhysicsWorld : IPhysicsPhase, IDisposable
             Vector3 p = jb.Position;
             Quaternion q = jb.Orientation;
             var start = b.StepStartPosition;
+            if (!IsFinite(p) || !IsFinite(q))
+            {
+                // The step itself blew up (a force too large to hold): back to where the step began, at rest.
+                Refuse(b, "a step that left it nowhere");
+                jb.Position = p = start;
+                jb.Orientation = q = b.StepStartRotation;
+                jb.Velocity = JVector.Zero;
+                jb.AngularVelocity = JVector.Zero;
+            }
             var c = b.Constraints;
             if (c != RigidbodyConstraints.None)
             {
@@ -651,6 +686,12 @@ public sealed class PhysicsWorld : IPhysicsPhase, IDisposable
     private void AddBody(Rigidbody b)
     {
         var t = b.Transform;
+        if (!IsFinite(t.Position) || !IsFinite(t.Rotation))
+        {
+            Refuse(b, "a position or rotation that is not a number");
+            t.Position = IsFinite(t.Position) ? t.Position : Vector3.Zero;
+            t.Rotation = IsFinite(t.Rotation) ? t.Rotation : Quaternion.Identity;
+        }
         var jb = _world.CreateRigidBody();
         jb.Tag = b;
         jb.Damping = (0f, 0f); // drag is ours, per second rather than per step
@@ -690,6 +731,12 @@ public sealed class PhysicsWorld : IPhysicsPhase, IDisposable
             return;
         }
         var t = c.Transform;
+        if (!IsFinite(t.Position) || !IsFinite(t.Rotation))
+        {
+            Refuse(c, "a position or rotation that is not a number");
+            t.Position = IsFinite(t.Position) ? t.Position : Vector3.Zero;
+            t.Rotation = IsFinite(t.Rotation) ? t.Rotation : Quaternion.Identity;
+        }
         var scale = t.LossyScale;
         var shape = new ColliderShape(c, c.CreateShape(scale), c.Center * scale, JMatrix.CreateFromQuaternion(c.ShapeAxes));
         var sb = _world.CreateRigidBody();
@@ -807,7 +854,7 @@ public sealed class PhysicsWorld : IPhysicsPhase, IDisposable
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Physics.DefaultRaycastLayers)
     {
         hit = default;
-        if (_disposed || !(maxDistance > 0f))
+        if (_disposed || !(maxDistance > 0f) || !IsFinite(ray.Origin) || !IsFinite(ray.Direction))
             return false;
         Sync();
         _rayMask = layerMask;
@@ -823,6 +870,22 @@ public sealed class PhysicsWorld : IPhysicsPhase, IDisposable
             return false;
         hit = new RaycastHit(shape.Collider, ray.GetPoint(distance), normal, distance);
         return true;
+    }
+
+    // ----- numbers the solver must never see -----
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    private static bool IsFinite(JVector v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    private static bool IsFinite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
+
+    /// <summary>Says once per object that the physics kept a value that is not a number out of the solver.</summary>
+    private void Refuse(Component c, string what)
+    {
+        if (!_refused.Add(c))
+            return;
+        Log.Error($"physics: {c.GameObject.Name} was given {what}; it was kept out of the physics step, at its last good pose");
     }
 
     private bool RayAccepts(IDynamicTreeProxy proxy) =>

@@ -114,7 +114,7 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>The velocity in world units per second; always zero for a kinematic body.</summary>
+    /// <summary>The velocity in world units per second; always zero for a kinematic body. A value that is not a number is ignored.</summary>
     public Vector3 Velocity
     {
         get
@@ -125,8 +125,8 @@ public sealed class Rigidbody : Component
         }
         set
         {
-            if (_isKinematic)
-                return;
+            if (_isKinematic || !float.IsFinite(value.X + value.Y + value.Z))
+                return; // a velocity that is not a number is never taken
             value = Freeze(value, RigidbodyConstraints.FreezePositionX, RigidbodyConstraints.FreezePositionY, RigidbodyConstraints.FreezePositionZ);
             if (JBody != null)
                 JBody.Velocity = value;
@@ -146,7 +146,7 @@ public sealed class Rigidbody : Component
         }
         set
         {
-            if (_isKinematic)
+            if (_isKinematic || !float.IsFinite(value.X + value.Y + value.Z))
                 return;
             value = Freeze(value, RigidbodyConstraints.FreezeRotationX, RigidbodyConstraints.FreezeRotationY, RigidbodyConstraints.FreezeRotationZ);
             if (JBody != null)

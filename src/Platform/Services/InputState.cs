@@ -20,11 +20,18 @@ public sealed class FrameInput
     public string TypedText { get; set; } = "";
 }
 
-/// <summary>The input of the current frame, as the host fed it.</summary>
+/// <summary>
+/// The input of the current frame, as the host fed it. A position that is not a number (or is infinite) is dropped,
+/// keeping the last one, and a position far off the screen is brought back to <see cref="OffScreenReach"/> screens
+/// beyond its edges: whatever a device reports, the scripts only ever see a point they can compute with.
+/// </summary>
 public sealed class InputState
 {
     public const float DefaultScreenWidth = 1080f;
     public const float DefaultScreenHeight = 1920f;
+
+    /// <summary>How many screen widths (heights) beyond the screen's edges a pointer position may lie.</summary>
+    public const float OffScreenReach = 4f;
 
     /// <summary>The key that takes hold of what a script offers to the keys, and lets it go (a gamepad's main button comes as it).</summary>
     public const string GrabKey = "Space";
@@ -70,8 +77,8 @@ public sealed class InputState
             {
                 PointerDown = input.PointerDown;
                 PointerUp = input.PointerUp;
-                if (input.PointerPosition is Vector2 p)
-                    PointerPosition = p;
+                if (input.PointerPosition is Vector2 p && float.IsFinite(p.X) && float.IsFinite(p.Y))
+                    PointerPosition = Clamp(p);
             }
         }
         if (KeyPointerHeld || offer != null)
@@ -117,6 +124,15 @@ public sealed class InputState
         }
     }
 
+    private Vector2 Clamp(Vector2 p)
+    {
+        var w = float.IsFinite(ScreenWidth) && ScreenWidth > 0 ? ScreenWidth : DefaultScreenWidth;
+        var h = float.IsFinite(ScreenHeight) && ScreenHeight > 0 ? ScreenHeight : DefaultScreenHeight;
+        return new Vector2(
+            Math.Clamp(p.X, -OffScreenReach * w, (1 + OffScreenReach) * w),
+            Math.Clamp(p.Y, -OffScreenReach * h, (1 + OffScreenReach) * h));
+    }
+
     /// <summary>Held as the frame began, or pressed during it (a press shorter than a frame still moves for one frame).</summary>
     private bool Pressed(string key) => _held.Contains(key) || _keys.Contains(key);
 
@@ -127,6 +143,8 @@ public sealed class InputState
     /// </summary>
     public void OfferKeyGrab(Vector2 screenPoint, float screenSpeed)
     {
+        if (!float.IsFinite(screenPoint.X) || !float.IsFinite(screenPoint.Y) || !float.IsFinite(screenSpeed))
+            return;
         _offer = screenPoint;
         _offerSpeed = screenSpeed;
     }

@@ -30,6 +30,7 @@ public sealed class ResourceStore
     private readonly Dictionary<(Type, string), Asset?> _cache = new();
     private readonly HashSet<(Type, string)> _misses = new();
     private readonly Dictionary<string, SceneDef?> _scenes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _sceneProblems = new(StringComparer.Ordinal);
     private string? _realAssetsRoot;
 
     /// <summary>How many names that found no file the store remembers at most.</summary>
@@ -122,21 +123,28 @@ public sealed class ResourceStore
     }
 
     /// <summary>The parsed scene of that name, or null (with an error line) when it is missing or does not fit.</summary>
-    public SceneDef? LoadScene(string name)
+    public SceneDef? LoadScene(string name) => LoadScene(name, out _);
+
+    /// <summary>As <see cref="LoadScene(string)"/>, with what is wrong (the file, the place in it and the problem) when it gives null.</summary>
+    public SceneDef? LoadScene(string name, out string? problem)
     {
         if (_scenes.TryGetValue(name, out var cached))
+        {
+            problem = cached == null ? _sceneProblems.GetValueOrDefault(name) : null;
             return cached;
+        }
         SceneDef? scene = null;
+        problem = null;
         if (!AssetPaths.IsSafeRelative(name))
         {
-            _log.Write(LogLevel.Error, $"no scene named \"{name}\"");
+            problem = $"no scene named \"{name}\"";
         }
         else
         {
             var file = System.IO.Path.Combine(ScenesRoot, name + ".json");
             if (!File.Exists(file))
             {
-                _log.Write(LogLevel.Error, $"no scene named \"{name}\" ({file} is missing)");
+                problem = $"no scene named \"{name}\" ({file} is missing)";
             }
             else
             {
@@ -146,13 +154,18 @@ public sealed class ResourceStore
                 }
                 catch (SceneDataException e)
                 {
-                    _log.Write(LogLevel.Error, e.Message);
+                    problem = e.Message;
                 }
-                catch (IOException e)
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
-                    _log.Write(LogLevel.Error, $"could not read scene {file}: {e.Message}");
+                    problem = $"could not read scene {file}: {e.Message}";
                 }
             }
+        }
+        if (problem != null)
+        {
+            _log.Write(LogLevel.Error, problem);
+            _sceneProblems[name] = problem;
         }
         _scenes[name] = scene;
         return scene;
@@ -164,6 +177,7 @@ public sealed class ResourceStore
         _cache.Clear();
         _misses.Clear();
         _scenes.Clear();
+        _sceneProblems.Clear();
     }
 
     private Asset? LoadUncached(Type type, string path, string file)
