@@ -46,7 +46,8 @@ public sealed unsafe class WindowHost
     /// <summary>Runs the game until the window closes (or the scripted frames are done); the process's exit code.</summary>
     public int Run()
     {
-        if (DisplayCheck.Problem() is string problem)
+        var display = DisplayCheck.Hold(out var problem);
+        if (display == null)
         {
             Console.Error.WriteLine($"ReefBounce: no window can be opened: {problem}. --headless runs without one.");
             return 1;
@@ -62,6 +63,7 @@ public sealed unsafe class WindowHost
         var width = _options.WindowWidth ?? CommandLine.DefaultWindowWidth;
         var height = _options.WindowHeight ?? CommandLine.DefaultWindowHeight;
         Raylib.InitWindow(width, height, "ReefBounce");
+        display.Dispose(); // the window holds the display now
         Mark("window");
         if (!Raylib.IsWindowReady())
         {

@@ -54,7 +54,8 @@ public static unsafe class IconRenderer
         }
         if (looks.Count == 0)
             return 1;
-        if (DisplayCheck.Problem() is string problem)
+        using var display = DisplayCheck.Hold(out var problem);
+        if (display == null)
         {
             Console.Error.WriteLine($"ReefBounce: the icons need a window (xvfb-run works): {problem}");
             return 1;
@@ -72,6 +73,7 @@ public static unsafe class IconRenderer
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
         Raylib.InitWindow(Size, Size, "ReefBounce icons");
+        display.Dispose(); // the window holds the display now
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("ReefBounce: no window could be opened for the icons");
