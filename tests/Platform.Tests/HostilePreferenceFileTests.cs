@@ -117,4 +117,22 @@ public class HostilePreferenceFileTests
         Assert.Equal("", folder.Errors);
         Assert.Equal(padding.Length, store.GetString("pad").Length);
     }
+
+    [Fact]
+    public void The_disk_tells_the_kinds_apart_and_flushes_a_folder()
+    {
+        using var folder = new PrefsFolder();
+        var disk = DiskFileSystem.Instance;
+        File.WriteAllText(folder.Prefs, "{}");
+        Assert.Equal(PreferenceFileKind.Regular, disk.Kind(folder.Prefs));
+        Assert.Equal(PreferenceFileKind.Directory, disk.Kind(folder.Root));
+        Assert.Equal(PreferenceFileKind.Missing, disk.Kind(Path.Combine(folder.Root, "nothing")));
+        Assert.Equal(PreferenceFileKind.Missing, disk.Kind(Path.Combine(folder.Prefs, "under a file")));
+        if (OperatingSystem.IsLinux())
+            Assert.Equal(PreferenceFileKind.Other, disk.Kind("/dev/null"));
+
+        disk.SyncFolder(folder.Root);
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS())
+            Assert.Throws<IOException>(() => disk.SyncFolder(Path.Combine(folder.Root, "gone")));
+    }
 }

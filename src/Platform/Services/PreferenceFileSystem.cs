@@ -45,7 +45,7 @@ internal interface IPreferenceFileSystem
 }
 
 /// <summary>The real disk.</summary>
-internal sealed class DiskFileSystem : IPreferenceFileSystem
+internal sealed unsafe class DiskFileSystem : IPreferenceFileSystem
 {
     public static readonly DiskFileSystem Instance = new();
 
@@ -91,19 +91,19 @@ internal sealed class DiskFileSystem : IPreferenceFileSystem
     public void SyncFolder(string folder)
     {
         // Windows keeps the rename with the file's own flush; Linux and macOS need the folder flushed too.
-        if (!(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS()))
+        if (!(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS()) || LibC.Open == null)
             return;
-        var fd = open(folder, 0 /* O_RDONLY */);
+        var fd = Call(folder, path => LibC.Open(path, 0 /* O_RDONLY */));
         if (fd < 0)
-            throw new IOException($"cannot open the folder {folder} to flush it (error {Marshal.GetLastPInvokeError()})");
+            throw new IOException($"cannot open the folder {folder} to flush it (error {Marshal.GetLastSystemError()})");
         try
         {
-            if (fsync(fd) != 0)
-                throw new IOException($"cannot flush the folder {folder} (error {Marshal.GetLastPInvokeError()})");
+            if (LibC.Fsync(fd) != 0)
+                throw new IOException($"cannot flush the folder {folder} (error {Marshal.GetLastSystemError()})");
         }
         finally
         {
-            close(fd);
+            LibC.Close(fd);
         }
     }
 
@@ -125,24 +125,18 @@ internal sealed class DiskFileSystem : IPreferenceFileSystem
         const int AtCurrentFolder = -100;
         const uint WantType = 0x1; // STATX_TYPE
         const int NoSuchFile = 2, NotAFolder = 20;
-        var record = new byte[256];
-        int result;
-        try
-        {
-            result = statx(AtCurrentFolder, path, 0, WantType, record);
-        }
-        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
-        {
+        if (LibC.Statx == null)
             return null; // an old C library
-        }
+        var record = stackalloc byte[256];
+        var result = Call(path, p => LibC.Statx(AtCurrentFolder, p, 0, WantType, record));
         if (result != 0)
         {
-            var error = Marshal.GetLastPInvokeError();
+            var error = Marshal.GetLastSystemError();
             if (error is NoSuchFile or NotAFolder)
                 return PreferenceFileKind.Missing;
             throw new IOException($"cannot look at {path} (error {error})");
         }
-        var mode = BitConverter.ToUInt16(record, 28) & 0xF000; // stx_mode's file type bits
+        var mode = *(ushort*)(record + 28) & 0xF000; // stx_mode's file type bits
         return mode switch
         {
             0x8000 => PreferenceFileKind.Regular,
@@ -151,15 +145,48 @@ internal sealed class DiskFileSystem : IPreferenceFileSystem
         };
     }
 
-    [DllImport("libc", SetLastError = true)]
-    private static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, [Out] byte[] record);
+    private delegate int PathCall(byte* path);
 
-    [DllImport("libc", SetLastError = true)]
-    private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+    /// <summary>Calls with the path as a C string.</summary>
+    private static int Call(string path, PathCall call)
+    {
+        var bytes = System.Text.Encoding.UTF8.GetBytes(path + "\0");
+        fixed (byte* p = bytes)
+        {
+            Marshal.SetLastSystemError(0);
+            return call(p);
+        }
+    }
 
-    [DllImport("libc", SetLastError = true)]
-    private static extern int fsync(int fd);
+    /// <summary>The few C library calls, looked up once; null where the library or the call is not there.</summary>
+    private static class LibC
+    {
+        public static readonly delegate* unmanaged[Cdecl]<int, byte*, int, uint, byte*, int> Statx;
+        public static readonly delegate* unmanaged[Cdecl]<byte*, int, int> Open;
+        public static readonly delegate* unmanaged[Cdecl]<int, int> Fsync;
+        public static readonly delegate* unmanaged[Cdecl]<int, int> Close;
 
-    [DllImport("libc")]
-    private static extern int close(int fd);
+        static LibC()
+        {
+            if (OperatingSystem.IsWindows())
+                return;
+            nint library = 0;
+            foreach (var name in new[] { "libc.so.6", "libc", "/usr/lib/libSystem.B.dylib" })
+            {
+                if (NativeLibrary.TryLoad(name, out library))
+                    break;
+            }
+            if (library == 0)
+                return;
+            if (NativeLibrary.TryGetExport(library, "statx", out var statx))
+                Statx = (delegate* unmanaged[Cdecl]<int, byte*, int, uint, byte*, int>)statx;
+            if (NativeLibrary.TryGetExport(library, "open", out var open) && NativeLibrary.TryGetExport(library, "fsync", out var fsync)
+                && NativeLibrary.TryGetExport(library, "close", out var close))
+            {
+                Open = (delegate* unmanaged[Cdecl]<byte*, int, int>)open;
+                Fsync = (delegate* unmanaged[Cdecl]<int, int>)fsync;
+                Close = (delegate* unmanaged[Cdecl]<int, int>)close;
+            }
+        }
+    }
 }
