@@ -17,7 +17,7 @@ public sealed class GachaEffectScript : Script
     private const float PopLength = 0.5f;
     private const float PopScale = 1.35f;
     private const float FlashLength = 0.35f;
-    private const float BurstLength = 0.9f;
+    private const float BurstLength = 1.2f;
     private const float FilterFadeLength = 0.25f;
     private const float RaySpin = 35f;
 
