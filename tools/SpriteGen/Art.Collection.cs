@@ -107,17 +107,9 @@ public static partial class Art
     /// <summary>Back: a fat arrow pointing left, white with the ink outline.</summary>
     public static void BackArrow(Vector2 p, float aa, ref Pixel px)
     {
-        const float outline = 0.11f;
         static float Arrow(Vector2 q) => Union(
             Triangle(q, new Vector2(-0.8f, 0f), new Vector2(-0.05f, 0.68f), new Vector2(-0.05f, -0.68f), 0.1f),
             Box(q, new Vector2(0.3f, 0f), new Vector2(0.45f, 0.22f), 0.1f));
-        px.Over(Palette.Shadow, Soft(Arrow(p + new Vector2(0, 0.06f)) - outline, 0.06f));
-        var d = Arrow(p);
-        px.Over(Palette.Ink, Cover(d - outline, aa));
-        var colour = Rgba.Mix(Rgba.Grey(1f), Rgba.Hex(0xBFE6F5), Smooth(0.3f, -0.6f, p.Y));
-        var bevel = Bevel(d, Normal(Arrow, p), 0.1f);
-        if (bevel < 0)
-            colour = Rgba.Mix(colour, Rgba.Hex(0x7FB7D6), -bevel * 0.8f);
-        px.Over(colour, Cover(d, aa));
+        WhiteIcon(p, aa, ref px, Arrow);
     }
 }

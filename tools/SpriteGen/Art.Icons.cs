@@ -40,15 +40,21 @@ public static partial class Art
     /// <summary>The skip button: two fat triangles pointing right, white with the ink outline.</summary>
     public static void Skip(Vector2 p, float aa, ref Pixel px)
     {
-        const float outline = 0.11f;
         static float Arrows(Vector2 q) => Union(
             Triangle(q, new Vector2(-0.78f, 0.62f), new Vector2(-0.78f, -0.62f), new Vector2(0.08f, 0f), 0.12f),
             Triangle(q, new Vector2(-0.06f, 0.62f), new Vector2(-0.06f, -0.62f), new Vector2(0.8f, 0f), 0.12f));
-        px.Over(Palette.Shadow, Soft(Arrows(p + new Vector2(0, 0.06f)) - outline, 0.06f));
-        var d = Arrows(p);
+        WhiteIcon(p, aa, ref px, Arrows);
+    }
+
+    /// <summary>A shape in white fading to pale blue downwards, with the ink outline, a soft shadow and a bevel below.</summary>
+    private static void WhiteIcon(Vector2 p, float aa, ref Pixel px, Func<Vector2, float> shape)
+    {
+        const float outline = 0.11f;
+        px.Over(Palette.Shadow, Soft(shape(p + new Vector2(0, 0.06f)) - outline, 0.06f));
+        var d = shape(p);
         px.Over(Palette.Ink, Cover(d - outline, aa));
         var colour = Rgba.Mix(Rgba.Grey(1f), Rgba.Hex(0xBFE6F5), Smooth(0.3f, -0.6f, p.Y));
-        var bevel = Bevel(d, Normal(Arrows, p), 0.1f);
+        var bevel = Bevel(d, Normal(shape, p), 0.1f);
         if (bevel < 0)
             colour = Rgba.Mix(colour, Rgba.Hex(0x7FB7D6), -bevel * 0.8f);
         px.Over(colour, Cover(d, aa));
