@@ -10,10 +10,14 @@ namespace ReefBounce.Desktop;
 /// </summary>
 public sealed class DevSwitches
 {
-    public const string Names = "game-skip, failed-skip, one-more, no-skins, video-recording, debug, reward-coins=N, clear-mode=bonus|review";
+    /// <summary>The longest test catalogue of skins="N".</summary>
+    public const int MaxSkins = 99;
+
+    public const string Names = "game-skip, failed-skip, one-more, no-skins, video-recording, debug, collection-gacha, skins=N, reward-coins=N, clear-mode=bonus|review";
 
     private GlobalDataScript.E_GAME_MODE? _clearMode;
     private GameObject? _convertedStage;
+    private int _skins;
 
     private readonly List<Action> _apply = new();
     private readonly List<string> _given = new();
@@ -28,7 +32,7 @@ public sealed class DevSwitches
         var eq = text.IndexOf('=');
         var name = eq < 0 ? text : text[..eq];
         var value = eq < 0 ? null : text[(eq + 1)..];
-        if (name is not ("reward-coins" or "clear-mode") && value != null)
+        if (name is not ("reward-coins" or "clear-mode" or "skins") && value != null)
             return $"--switch {name} takes no value";
         if (name == "clear-mode")
         {
@@ -43,6 +47,15 @@ public sealed class DevSwitches
             _given.Add(text);
             return null;
         }
+        if (name == "skins")
+        {
+            if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var skins) || skins < 1 || skins > MaxSkins)
+                return $"--switch skins=N needs a whole number of skins from 1 to {MaxSkins}, not \"{value}\"";
+            _skins = skins;
+            _apply.Add(() => GameMainScript.InitSkinCatalogue(skins));
+            _given.Add(text);
+            return null;
+        }
         Action? apply = name switch
         {
             "game-skip" => () => GlobalDataScript.GameSkipFlg = true,
@@ -51,6 +64,7 @@ public sealed class DevSwitches
             "no-skins" => () => GlobalDataScript.SkinsFlg = false,
             "video-recording" => () => GlobalDataScript.VideoRecordingFlg = true,
             "debug" => () => GlobalDataScript.DebugFlg = true,
+            "collection-gacha" => () => GlobalDataScript.CollectionGachaFlg = true,
             "reward-coins" => RewardCoins(value),
             _ => null,
         };
@@ -81,6 +95,9 @@ public sealed class DevSwitches
     /// </summary>
     public void AfterFrame()
     {
+        // The play scene puts the game's five skins back each time it starts; the test catalogue takes their place again.
+        if (_skins > 0 && GlobalDataScript.ItemObjList.Count != _skins)
+            GameMainScript.InitSkinCatalogue(_skins);
         if (_clearMode is not { } mode || GlobalDataScript.GameMode != GlobalDataScript.E_GAME_MODE.CLEAR)
             return;
         var stage = GameMainScript.CurrentStage;

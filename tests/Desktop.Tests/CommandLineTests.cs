@@ -53,6 +53,27 @@ public class CommandLineTests
         Assert.Equal(0, Game.GlobalDataScript.CollectionCoinNum);
     }
 
+    [Fact]
+    public void The_skins_switch_keeps_a_test_catalogue_in_place_of_the_five_and_the_repeat_gacha_switch_offers_the_free_draw()
+    {
+        var options = Ok("--switch", "skins=30", "--switch", "collection-gacha");
+        Game.GameSetup.RegisterDefaults();
+        var host = new Platform.HeadlessHost(new Platform.RunOptions { LogBook = new Platform.LogBook(), SystemLanguage = "en" }, Program.FirstScene);
+        options.Switches.Apply();
+        Assert.Equal(30, Game.GlobalDataScript.ItemObjList.Count);
+        Assert.True(Game.GlobalDataScript.CollectionGachaFlg);
+
+        host.Step(); // the play scene puts the game's five skins in place
+        Assert.Equal(5, Game.GlobalDataScript.ItemObjList.Count);
+        options.Switches.AfterFrame();
+        Assert.Equal(30, Game.GlobalDataScript.ItemObjList.Count);
+        Assert.Equal("Icon/Player_2", Game.GlobalDataScript.ItemObjList[26].IconFile);
+        Assert.Equal("ItemObj27", Game.GlobalDataScript.ItemObjList[26].KeyName);
+
+        foreach (var bad in new[] { "skins=0", "skins=100", "skins=", "skins=x", "skins" })
+            Assert.NotNull(new DevSwitches().Add(bad));
+    }
+
     [Theory]
     [InlineData("bonus", Game.GlobalDataScript.E_GAME_MODE.BONUS_CLEAR)]
     [InlineData("review", Game.GlobalDataScript.E_GAME_MODE.REVIEW_CLEAR)]

@@ -29,17 +29,26 @@ public sealed class GameMainScript : Script
     {
         GlobalDataScript.GameMaxLevel = 10;
         GlobalDataScript.GameSceneName = "GameMain";
-        var icons = new string[SKIN_COUNT];
-        var prefabs = new string[SKIN_COUNT];
-        for (var i = 0; i < SKIN_COUNT; i++)
-        {
-            icons[i] = PLAYER_ICON_PATH + (i + 1);
-            prefabs[i] = PLAYER_PREFAB_PATH + (i + 1);
-        }
-        GlobalDataScript.InitItems(icons, prefabs);
+        InitSkinCatalogue(SKIN_COUNT);
         GlobalDataScript.SkinsFlg = true;
         GlobalDataScript.GameUpProgress = 5;
         LoadLevelStage();
+    }
+
+    /// <summary>
+    /// Rebuilds the skin catalogue with <paramref name="count"/> skins: the game's five, or, for a longer test catalogue,
+    /// their pictures and creatures over again (skin 6 looks like skin 1).
+    /// </summary>
+    public static void InitSkinCatalogue(int count)
+    {
+        var icons = new string[count];
+        var prefabs = new string[count];
+        for (var i = 0; i < count; i++)
+        {
+            icons[i] = PLAYER_ICON_PATH + (i % SKIN_COUNT + 1);
+            prefabs[i] = PLAYER_PREFAB_PATH + (i % SKIN_COUNT + 1);
+        }
+        GlobalDataScript.InitItems(icons, prefabs);
     }
 
     public override void Update()

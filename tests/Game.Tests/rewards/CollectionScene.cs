@@ -34,7 +34,7 @@ internal sealed class CollectionScene
             preset["ItemObj" + n] = 1;
         store = GameRun.Preset(store, preset);
         var host = new HeadlessHost(new RunOptions { Preferences = store, Seed = seed, SystemLanguage = language, LogBook = new LogBook() });
-        Catalogue(skins);
+        GameMainScript.InitSkinCatalogue(skins);
         GlobalDataScript.GameSceneName = "GameMain";
         setup?.Invoke();
         store.Writes.Clear();
@@ -44,14 +44,6 @@ internal sealed class CollectionScene
         Assert.True(scene.Errors.Count == 0, string.Join("\n", scene.Errors));
         Assert.Equal(GlobalDataScript.SCENE_ITEM_COLLECTION, host.Scene.Name);
         return scene;
-    }
-
-    /// <summary>Builds a catalogue of <paramref name="skins"/> skins whose pictures and creatures repeat the real five.</summary>
-    public static void Catalogue(int skins)
-    {
-        var icons = Enumerable.Range(0, skins).Select(i => GameMainScript.PLAYER_ICON_PATH + (i % 5 + 1)).ToArray();
-        var prefabs = Enumerable.Range(0, skins).Select(i => GameMainScript.PLAYER_PREFAB_PATH + (i % 5 + 1)).ToArray();
-        GlobalDataScript.InitItems(icons, prefabs);
     }
 
     public static GameObject Ui(string path) =>
