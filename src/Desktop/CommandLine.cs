@@ -45,7 +45,10 @@ public sealed class CommandLine
           --switch NAME[=N]    turn on a dormant feature for this run (repeatable): game-skip,
                                failed-skip, no-skins, video-recording, reward-coins=N,
                                clear-mode=bonus|review (clears offer the bonus or the review prompt)
-          --msaa on|off        4x multisampled edges (default on; off trades smooth edges for speed on software GL)
+          --msaa auto|on|off   4x multisampled edges (default auto: on with a graphics card, off on a
+                               software renderer, where it costs more than the rest of the frame)
+          --bench-floor        draw the library's floor (one lit cube, one line of text) in the same
+                               window instead of the game; with --bench-frames, the baseline to compare
           --verbose            also log the per-frame debug lines
           --help               show this text
 
@@ -60,8 +63,11 @@ public sealed class CommandLine
     public int? Frames { get; private set; }
     public bool Verbose { get; private set; }
 
-    /// <summary>Draw with 4x multisampling (on unless --msaa off).</summary>
-    public bool Msaa { get; private set; } = true;
+    /// <summary>Draw with 4x multisampling (--msaa on), without (off), or null: on for a graphics card, off for a software renderer.</summary>
+    public bool? Msaa { get; private set; }
+
+    /// <summary>--bench-floor: draw the library's floor (one lit cube, one line of text) in place of the game.</summary>
+    public bool Floor { get; private set; }
     public bool Help { get; private set; }
     public bool Headless { get; private set; }
     public int? WindowWidth { get; private set; }
@@ -96,10 +102,13 @@ public sealed class CommandLine
                     break;
                 case "--msaa":
                     var msaa = Value();
-                    if (msaa is "on" or "off")
-                        result.Msaa = msaa == "on";
+                    if (msaa is "on" or "off" or "auto")
+                        result.Msaa = msaa == "auto" ? null : msaa == "on";
                     else
-                        error = $"--msaa takes on or off, not \"{msaa}\"";
+                        error = $"--msaa takes auto, on or off, not \"{msaa}\"";
+                    break;
+                case "--bench-floor":
+                    result.Floor = true;
                     break;
                 case "--verbose":
                     result.Verbose = true;
@@ -196,6 +205,8 @@ public sealed class CommandLine
                 return "--screenshot needs the window: leave out --headless";
             if (WindowWidth != null)
                 return "--window has no effect with --headless";
+            if (Floor)
+                return "--bench-floor draws in the window: leave out --headless";
         }
         if (RenderIcons != null)
         {

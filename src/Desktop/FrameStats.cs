@@ -3,8 +3,11 @@ namespace ReefBounce.Desktop;
 /// <summary>Times of many frames, in milliseconds: their mean and percentiles (nearest rank).</summary>
 public sealed class FrameStats
 {
-    private readonly List<double> _samples = new();
+    private readonly List<double> _samples;
     private double[]? _sorted;
+
+    /// <param name="capacity">How many samples to make room for at once (so a measured loop does not grow the list).</param>
+    public FrameStats(int capacity = 0) => _samples = new List<double>(capacity);
 
     public int Count => _samples.Count;
 

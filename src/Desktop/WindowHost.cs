@@ -17,6 +17,9 @@ public sealed unsafe class WindowHost
     /// <summary>The longest frame the game is told about: after a stall the physics takes one long step, not hundreds.</summary>
     public const float MaxFrameTime = 0.1f;
 
+    /// <summary>The game time each frame of a scripted run (--frames, --screenshot, --bench-frames) moves on by.</summary>
+    public const float ScriptedFrameTime = 1f / 60f;
+
     /// <summary>The bars around the picture: the deep sea.</summary>
     public static readonly RColor BarColor = new(6, 22, 44, 255);
 
@@ -55,20 +58,21 @@ public sealed unsafe class WindowHost
         var bench = _options.BenchFrames != null;
         var scripted = _options.FramesToRun != null;
         Raylib.SetTraceLogLevel(_options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
-        // Multisampling must be asked for before the window exists. A benchmark runs unpaced, as fast as frames go.
-        var flags = (_options.Msaa ? ConfigFlags.Msaa4xHint : 0) | ConfigFlags.ResizableWindow;
-        if (!bench)
-            flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
-        var width = _options.WindowWidth ?? CommandLine.DefaultWindowWidth;
-        var height = _options.WindowHeight ?? CommandLine.DefaultWindowHeight;
-        Raylib.InitWindow(width, height, "ReefBounce");
+        var opened = WindowSetup.Open(_options, _log, bench, out _);
         display.Dispose(); // the window holds the display now
-        Mark("window");
-        if (!Raylib.IsWindowReady())
-        {
-            Console.Error.WriteLine("ReefBounce: no window could be opened; --headless runs without one");
+        if (!opened)
             return 1;
+        Mark("window");
+        if (_options.Floor)
+        {
+            try
+            {
+                return new FloorHost(_options, _log).Run(SinceProcessStart);
+            }
+            finally
+            {
+                Raylib.CloseWindow();
+            }
         }
         try
         {
@@ -96,8 +100,6 @@ public sealed unsafe class WindowHost
         Raylib.SetWindowMinSize(CommandLine.MinWindowWidth, CommandLine.MinWindowHeight);
         Raylib.SetExitKey(KeyboardKey.Null); // Esc is handled below, with the other keys
         SetIcon();
-        if (_options.WindowWidth == null)
-            FitDefaultWindowToMonitor();
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         var targetFps = bench ? 0 : refresh > 0 ? refresh : 60;
         Raylib.SetTargetFPS(targetFps);
@@ -189,11 +191,7 @@ public sealed unsafe class WindowHost
     private int Loop(GameHost host, SceneRenderer renderer, UiRenderer ui, RaylibAudioBackend? sound, bool bench, bool scripted)
     {
         var limit = _options.FramesToRun;
-        var update = new FrameStats();
-        var draw = new FrameStats();
-        var sceneDraw = new FrameStats();
-        var uiDraw = new FrameStats();
-        var whole = new FrameStats();
+        var times = new FrameTimes(limit ?? 0);
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
         var paused = false;
@@ -202,7 +200,8 @@ public sealed unsafe class WindowHost
 
         while (!_quit && !Raylib.WindowShouldClose())
         {
-            var frameStart = clock.Elapsed.TotalSeconds;
+            var frameStart = Stopwatch.GetTimestamp();
+            var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             var viewport = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             if (ReadKeys())
                 break;
@@ -224,7 +223,8 @@ public sealed unsafe class WindowHost
             }
 
             var now = clock.Elapsed.TotalSeconds;
-            var dt = (float)Math.Clamp(now - last, 0, MaxFrameTime);
+            // A scripted run steps 1/60 s of the game a frame, so every run draws the same frames however fast the machine is.
+            var dt = scripted ? ScriptedFrameTime : (float)Math.Clamp(now - last, 0, MaxFrameTime);
             last = now;
             var t0 = Stopwatch.GetTimestamp();
             // The first frame's update ran while the window was being set up; it is drawn now, and what the pointer
@@ -247,9 +247,13 @@ public sealed unsafe class WindowHost
             if (!minimised)
             {
                 renderer.Draw(host.Scene, Platform.Camera.Current, viewport.X, viewport.Y, viewport.Width, viewport.Height, (float)host.Run.Time.TotalTime);
+                if (bench)
+                    DrawnToTheEnd();
                 tScene = Stopwatch.GetTimestamp();
                 ui.Prepare(host.Run.Resources);
                 ui.Draw(host.Scene, viewport);
+                if (bench)
+                    DrawnToTheEnd();
             }
             var tUi = Stopwatch.GetTimestamp();
             frame++;
@@ -265,33 +269,33 @@ public sealed unsafe class WindowHost
                 _log.Write(LogLevel.Info, FormattableString.Invariant($"first frame drawn {SinceProcessStart():F2} s after start ({string.Join(", ", _startup)})"));
             }
             if (frame > 1 || limit == 1)
-            {
-                update.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds);
-                draw.Add(Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds);
-                sceneDraw.Add(Stopwatch.GetElapsedTime(t1, tScene).TotalMilliseconds);
-                uiDraw.Add(Stopwatch.GetElapsedTime(tScene, tUi).TotalMilliseconds);
-                whole.Add((clock.Elapsed.TotalSeconds - frameStart) * 1000);
-            }
+                times.Add(frameStart, t1, tScene, tUi, t2, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
             if (lastFrame)
                 break;
         }
 
+        times.Stop();
         if (bench)
         {
             Console.WriteLine(FormattableString.Invariant(
-                $"{update.Count} frames of scene \"{host.Scene.Name}\" ({host.Scene.Objects.Count} objects) in a {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()} window"));
-            Console.WriteLine(update.Describe("update"));
-            Console.WriteLine(draw.Describe("draw  "));
-            Console.WriteLine(sceneDraw.Describe("  of which the 3D scene's calls"));
-            Console.WriteLine(uiDraw.Describe("  of which the UI's calls     "));
-            Console.WriteLine(whole.Describe("frame "));
+                $"{times.Count} frames of scene \"{host.Scene.Name}\" ({host.Scene.Objects.Count} objects) in a {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()} window"));
+            foreach (var line in times.Describe(rasterised: true))
+                Console.WriteLine(line);
+            Console.WriteLine(FormattableString.Invariant($"3D scene, last frame: {renderer.LastFrameStats.Meshes} meshes drawn, {renderer.LastFrameStats.Vertices} vertices"));
             Console.WriteLine(MemoryLine());
         }
         else if (scripted)
         {
-            _log.Write(LogLevel.Info, $"ran {frame} frames; {whole.Describe("frame")}; {MemoryLine()}");
+            _log.Write(LogLevel.Info, $"ran {frame} frames; {times.Whole.Describe("frame")}; {times.AllocationLine()}; {MemoryLine()}");
         }
         return exitCode;
+    }
+
+    /// <summary>A benchmark's boundary: what is batched goes out, and the clock waits until the GL has drawn it.</summary>
+    public static void DrawnToTheEnd()
+    {
+        Rlgl.DrawRenderBatchActive();
+        GlDriver.Finish();
     }
 
     /// <summary>The keys pressed since the last frame; true when the game is to end (Esc).</summary>
@@ -411,21 +415,6 @@ public sealed unsafe class WindowHost
         Raylib.UnloadImage(image);
     }
 
-    /// <summary>A default window taller than the screen is shrunk to fit it (keeping 9:16) and centred.</summary>
-    private static void FitDefaultWindowToMonitor()
-    {
-        var monitor = Raylib.GetCurrentMonitor();
-        var monitorWidth = Raylib.GetMonitorWidth(monitor);
-        var monitorHeight = Raylib.GetMonitorHeight(monitor);
-        if (monitorHeight <= 0 || monitorWidth <= 0 || CommandLine.DefaultWindowHeight <= monitorHeight * 0.9f)
-            return;
-        var height = Math.Max(CommandLine.MinWindowHeight, (int)(monitorHeight * 0.85f));
-        var width = Math.Max(CommandLine.MinWindowWidth, (int)MathF.Round(height * Letterbox.Aspect));
-        Raylib.SetWindowSize(width, height);
-        var origin = Raylib.GetMonitorPosition(monitor);
-        Raylib.SetWindowPosition((int)origin.X + (monitorWidth - width) / 2, (int)origin.Y + (monitorHeight - height) / 2);
-    }
-
     /// <summary>Ctrl+C and a polite kill end the loop like closing the window does, so the game saves and closes cleanly.</summary>
     private IDisposable HookSignals()
     {
@@ -471,7 +460,7 @@ public sealed unsafe class WindowHost
         return File.Exists(file) ? new[] { File.ReadAllText(file) } : Array.Empty<string>();
     }
 
-    private static string MemoryLine()
+    public static string MemoryLine()
     {
         using var process = Process.GetCurrentProcess();
         return FormattableString.Invariant(
@@ -485,7 +474,7 @@ public sealed unsafe class WindowHost
         _startupClock.Restart();
     }
 
-    private static double SinceProcessStart()
+    public static double SinceProcessStart()
     {
         using var process = Process.GetCurrentProcess();
         return (DateTime.Now - process.StartTime).TotalSeconds;

@@ -28,7 +28,9 @@ public class CommandLineTests
         Assert.Equal(10, o.AutoplayFrame);
         Assert.False(o.Headless);
         Assert.False(o.Msaa);
-        Assert.True(Ok().Msaa);
+        Assert.Null(Ok().Msaa); // auto: the window decides from the renderer
+        Assert.True(Ok("--msaa", "on").Msaa);
+        Assert.Null(Ok("--msaa", "on", "--msaa", "auto").Msaa);
     }
 
     [Fact]
@@ -215,6 +217,7 @@ public class CommandLineTests
     [Theory]
     [InlineData("--headless --screenshot a.png", "needs the window")]
     [InlineData("--headless --window 540x960", "--window")]
+    [InlineData("--headless --bench-floor", "--bench-floor")]
     [InlineData("--screenshot a.png --frames 0", "at least one frame")]
     [InlineData("--bench-frames 10 --frames 10", "--bench-frames")]
     [InlineData("--bench-frames 10 --screenshot a.png", "do not go together")]

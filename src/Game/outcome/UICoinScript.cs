@@ -27,6 +27,6 @@ public sealed class UICoinScript : Script
         if (txt == null)
             return;
         var shown = TmpNum != 0 ? TmpNum : GlobalDataScript.CoinCount + GlobalDataScript.TempCoin;
-        txt.Text = shown.ToString(CultureInfo.InvariantCulture);
+        txt.Text = NumberText.Of(shown, txt.Text);
     }
 }

@@ -18,6 +18,6 @@ public sealed class UILevelScript : Script
     public override void Update()
     {
         if (txt != null)
-            txt.Text = GlobalDataScript.NowLevel.ToString(CultureInfo.InvariantCulture);
+            txt.Text = NumberText.Of(GlobalDataScript.NowLevel, txt.Text);
     }
 }

@@ -62,7 +62,7 @@ public sealed class UIProgressScript : Script
         }
 
         if (TxtProgress != null)
-            TxtProgress.Text = shown.ToString(CultureInfo.InvariantCulture);
+            TxtProgress.Text = NumberText.Of(shown, TxtProgress.Text);
         if (ImgColorPresentBox != null)
             ImgColorPresentBox.FillAmount = FillFor(shown);
     }

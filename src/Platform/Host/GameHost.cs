@@ -12,6 +12,11 @@ public sealed class GameHost
     private string? _pendingScene;
     private bool _sceneLoaded;
 
+    // The systems each step goes through, copied afresh every frame into lists kept for it (no garbage).
+    private readonly List<IPhysicsPhase> _physicsSystems = new();
+    private readonly List<IControlPhase> _controlsSystems = new();
+    private readonly List<IAnimationPhase> _animationSystems = new();
+
     public GameHost(RunOptions options, string? firstScene = null)
     {
         PlatformComponents.RegisterDefaults();
@@ -78,11 +83,13 @@ public sealed class GameHost
         Scene.RunPendingStarts();
 
         Phase(FramePhase.Physics);
-        foreach (var physics in Scene.Systems<IPhysicsPhase>().ToArray())
+        Scene.CopySystems(_physicsSystems);
+        foreach (var physics in _physicsSystems)
             physics.Simulate(deltaTime);
 
         Phase(FramePhase.Controls);
-        foreach (var controls in Scene.Systems<IControlPhase>().ToArray())
+        Scene.CopySystems(_controlsSystems);
+        foreach (var controls in _controlsSystems)
             controls.ProcessControls(Run.Input);
 
         Phase(FramePhase.DelayedCalls);
@@ -91,7 +98,8 @@ public sealed class GameHost
         Phase(FramePhase.FrameHooks);
         Scene.RunPendingStarts();
         Scene.RunUpdates();
-        foreach (var animation in Scene.Systems<IAnimationPhase>().ToArray())
+        Scene.CopySystems(_animationSystems);
+        foreach (var animation in _animationSystems)
             animation.Animate(deltaTime);
 
         Phase(FramePhase.EndOfFrame);

@@ -61,13 +61,13 @@ public sealed class Run
 
     private readonly Dictionary<object, object> _statics = new();
 
-    internal object GetStatic(object key, Func<object> create, Action<object>? init)
+    internal object GetStatic(IRunStatic key)
     {
         if (_statics.TryGetValue(key, out var value))
             return value;
-        value = create();
+        value = key.Create();
         _statics[key] = value; // stored before init so that the init may read the class it initialises
-        init?.Invoke(value);
+        key.Init(value);
         return value;
     }
 }
@@ -94,7 +94,7 @@ public sealed class RunOptions
 /// A value that lives once per run, like a static field, and starts again with every new run.
 /// The init runs once, on first use, after the value is stored (as a static initialiser would).
 /// </summary>
-public sealed class RunLocal<T> where T : class
+public sealed class RunLocal<T> : IRunStatic where T : class
 {
     private readonly Func<T> _create;
     private readonly Action<T>? _init;
@@ -106,5 +106,17 @@ public sealed class RunLocal<T> where T : class
     }
 
     /// <summary>The value of the current run, made (and initialised) on first use in that run.</summary>
-    public T Value => (T)Run.Current.GetStatic(this, () => _create(), _init == null ? null : v => _init((T)v));
+    public T Value => (T)Run.Current.GetStatic(this);
+
+    object IRunStatic.Create() => _create();
+
+    void IRunStatic.Init(object value) => _init?.Invoke((T)value);
+}
+
+/// <summary>A per-run value's maker, as the run asks for it (read every frame, so it must not allocate).</summary>
+internal interface IRunStatic
+{
+    object Create();
+
+    void Init(object value);
 }

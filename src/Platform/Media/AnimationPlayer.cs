@@ -174,8 +174,10 @@ public sealed class AnimationPlayer : Behaviour
     /// <summary>The first transition out of the state playing that may be taken now, in file order.</summary>
     private AnimationState? FindMove(bool atEnd)
     {
-        foreach (var t in _controller!.Transitions)
+        var transitions = _controller!.Transitions;
+        for (var i = 0; i < transitions.Count; i++)
         {
+            var t = transitions[i];
             if (t.AtEnd != atEnd)
                 continue;
             if (t.From != null && t.From != _state!.Name)
@@ -197,8 +199,10 @@ public sealed class AnimationPlayer : Behaviour
 
     private void Apply(AnimationState state, float clipTime)
     {
-        foreach (var track in state.Clip.Tracks)
+        var tracks = state.Clip.Tracks;
+        for (var i = 0; i < tracks.Count; i++)
         {
+            var track = tracks[i];
             var target = Resolve(track, state.Clip);
             if (target == null)
                 continue;
@@ -222,8 +226,11 @@ public sealed class AnimationPlayer : Behaviour
                     target.Color ??= ColorTargets.Of(t.GameObject);
                     if (target.Color != null)
                         target.Color.Color = new Color(v.X, v.Y, v.Z, v.W);
-                    else
+                    else if (!target.ColourReported)
+                    {
+                        target.ColourReported = true;
                         ReportOnce(track.Path + ":color", $"{this}: clip {state.Clip.Path} colours \"{track.Path}\", which has no image, text label or other colour target");
+                    }
                     break;
             }
         }
@@ -242,7 +249,8 @@ public sealed class AnimationPlayer : Behaviour
         if (found == null)
         {
             _targets.Remove(path);
-            ReportOnce(path, $"{this}: clip {clip.Path} drives \"{path}\", which is not a child of {Name}");
+            if (_reported == null || !_reported.Contains(path))
+                ReportOnce(path, $"{this}: clip {clip.Path} drives \"{path}\", which is not a child of {Name}");
             return null;
         }
         var target = new Target(found);
@@ -263,6 +271,9 @@ public sealed class AnimationPlayer : Behaviour
 
         public Transform Transform { get; }
         public IColorTarget? Color { get; set; }
+
+        /// <summary>Its lack of a colour target is in the log already.</summary>
+        public bool ColourReported { get; set; }
     }
 }
 

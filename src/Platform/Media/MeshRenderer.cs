@@ -107,7 +107,7 @@ public sealed class MeshRendererSystem
 {
     private readonly List<MeshRenderer> _live = new();
 
-    public IReadOnlyList<MeshRenderer> Live => _live;
+    public ListView<MeshRenderer> Live => new(_live);
 
     internal void Add(MeshRenderer renderer)
     {

@@ -88,9 +88,10 @@ public sealed class ParticleEffect : Behaviour
 public sealed class ParticleEffectSystem : IAnimationPhase
 {
     private readonly List<ParticleEffect> _playing = new();
+    private readonly List<ParticleEffect> _buffer = new();
 
     /// <summary>The effects playing now, in the order they began: what a renderer draws.</summary>
-    public IReadOnlyList<ParticleEffect> Playing => _playing;
+    public ListView<ParticleEffect> Playing => new(_playing);
 
     internal void Add(ParticleEffect effect)
     {
@@ -110,11 +111,15 @@ public sealed class ParticleEffectSystem : IAnimationPhase
 
     public void Animate(float deltaTime)
     {
-        foreach (var effect in _playing.ToArray())
+        // An effect may stop others as it advances: work from the list as it stood, copied into a buffer kept for it.
+        _buffer.Clear();
+        _buffer.AddRange(_playing);
+        foreach (var effect in _buffer)
         {
             if (effect.InSystem)
                 effect.Advance(deltaTime);
         }
+        _buffer.Clear();
     }
 }
 

@@ -33,7 +33,7 @@ public sealed class GameObject
     public const int DefaultLayer = 0;
     public const int IgnoreRaycastLayer = 2;
     public Transform Transform { get; }
-    public IReadOnlyList<Component> Components => _components;
+    public ListView<Component> Components => new(_components);
 
     /// <summary>The scene it lives in; null once destroyed.</summary>
     public Scene? Scene { get; private set; }

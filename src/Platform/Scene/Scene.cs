@@ -13,6 +13,7 @@ public sealed class Scene
     private readonly List<Script> _scripts = new();
     private readonly Queue<Script> _startQueue = new();
     private readonly List<DelayedCall> _delayed = new();
+    private readonly List<DelayedCall> _due = new();
     private readonly List<GameObject> _destroyQueue = new();
     private readonly List<(GameObject Target, double Due)> _timedDestroys = new();
     private readonly List<object> _systems = new();
@@ -28,8 +29,8 @@ public sealed class Scene
     }
 
     public string Name { get; }
-    public IReadOnlyList<GameObject> Roots => _roots;
-    public IReadOnlyList<GameObject> Objects => _objects;
+    public ListView<GameObject> Roots => new(_roots);
+    public ListView<GameObject> Objects => new(_objects);
     public int ScriptCount => _scripts.Count;
 
     /// <summary>Raised around every hook call; the frame-order test and the profiler listen.</summary>
@@ -61,6 +62,17 @@ public sealed class Scene
     }
 
     public IEnumerable<T> Systems<T>() where T : class => _systems.OfType<T>();
+
+    /// <summary>The scene's systems of that kind, copied into <paramref name="into"/> (cleared first): a frame can go through them without garbage while they add more.</summary>
+    public void CopySystems<T>(List<T> into) where T : class
+    {
+        into.Clear();
+        foreach (var s in _systems)
+        {
+            if (s is T t)
+                into.Add(t);
+        }
+    }
 
     // ----- membership -----
 
@@ -185,16 +197,37 @@ public sealed class Scene
     {
         if (_delayed.Count == 0)
             return;
-        var due = _delayed.Where(d => d.Due <= now + 1e-9).OrderBy(d => d.Due).ThenBy(d => d.Sequence).ToList();
-        if (due.Count == 0)
+        // No garbage in a frame where nothing is due: the due calls are gathered into a buffer kept for the purpose.
+        _due.Clear();
+        for (var i = _delayed.Count - 1; i >= 0; i--)
+        {
+            var d = _delayed[i];
+            if (d.Due <= now + 1e-9)
+            {
+                _due.Add(d);
+                _delayed.RemoveAt(i);
+            }
+        }
+        if (_due.Count == 0)
             return;
-        foreach (var d in due)
-            _delayed.Remove(d);
-        foreach (var d in due)
+        _due.Sort(EarliestFirst.Instance);
+        foreach (var d in _due)
         {
             if (d.Target.IsDestroyed)
                 continue;
             CallHook(d.Target, "delayed " + d.MethodName, x => d.Method.Invoke(x, null));
+        }
+        _due.Clear();
+    }
+
+    private sealed class EarliestFirst : IComparer<DelayedCall>
+    {
+        public static readonly EarliestFirst Instance = new();
+
+        public int Compare(DelayedCall? a, DelayedCall? b)
+        {
+            var byTime = a!.Due.CompareTo(b!.Due);
+            return byTime != 0 ? byTime : a.Sequence.CompareTo(b.Sequence);
         }
     }
 

@@ -20,7 +20,7 @@ public sealed class Transform
 
     public GameObject GameObject { get; }
     public Transform? Parent { get; private set; }
-    public IReadOnlyList<Transform> Children => _children;
+    public ListView<Transform> Children => new(_children);
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
 
@@ -156,25 +156,24 @@ public sealed class Transform
     /// <summary>A child by name, or by a path of names ("Body/Net"); null when there is none.</summary>
     public Transform? Find(string name)
     {
-        if (name.Contains('/'))
+        // Walked part by part without splitting the path: animations look their targets up every frame.
+        Transform? t = this;
+        var rest = name.AsSpan();
+        while (true)
         {
-            Transform? t = this;
-            foreach (var part in name.Split('/'))
-            {
-                t = t.FindDirect(part);
-                if (t == null)
-                    return null;
-            }
-            return t;
+            var slash = rest.IndexOf('/');
+            t = t.FindDirect(slash < 0 ? rest : rest[..slash]);
+            if (t == null || slash < 0)
+                return t;
+            rest = rest[(slash + 1)..];
         }
-        return FindDirect(name);
     }
 
-    private Transform? FindDirect(string name)
+    private Transform? FindDirect(ReadOnlySpan<char> name)
     {
         foreach (var child in _children)
         {
-            if (child.GameObject.Name == name)
+            if (name.SequenceEqual(child.GameObject.Name))
                 return child;
         }
         return null;

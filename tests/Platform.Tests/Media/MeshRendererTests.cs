@@ -18,7 +18,7 @@ public class MeshRendererTests : IDisposable
 
     private HeadlessHost Host => _world.Host;
 
-    private IReadOnlyList<MeshRenderer> Live => Host.Scene.FindSystem<MeshRendererSystem>()?.Live ?? Array.Empty<MeshRenderer>();
+    private IReadOnlyList<MeshRenderer> Live => (IReadOnlyList<MeshRenderer>?)Host.Scene.FindSystem<MeshRendererSystem>()?.Live ?? Array.Empty<MeshRenderer>();
 
     [Fact]
     public void A_template_sets_every_look_of_its_mesh_and_the_mesh_is_sized_then_turned_then_placed()

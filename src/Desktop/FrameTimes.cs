@@ -1,0 +1,79 @@
+using System.Diagnostics;
+
+namespace ReefBounce.Desktop;
+
+/// <summary>
+/// What a window run measured, frame by frame: the update, the 3D scene's and the UI's rasterising (in a benchmark
+/// each is drawn to the end before the clock is read), the hand-over to the screen, the whole frame, and the managed
+/// memory the loop allocated and the collections it caused. The game and the floor benchmark report the same lines.
+/// </summary>
+public sealed class FrameTimes
+{
+    private readonly FrameStats _update;
+    private readonly FrameStats _scene;
+    private readonly FrameStats _ui;
+    private readonly FrameStats _present;
+    private readonly FrameStats _whole;
+    private long _allocated;
+    private int _collectionsAtStart = -1;
+    private int _collections;
+    private TimeSpan _cpuAtStart;
+    private TimeSpan _cpu;
+
+    public FrameTimes(int expectedFrames = 0)
+    {
+        _update = new FrameStats(expectedFrames);
+        _scene = new FrameStats(expectedFrames);
+        _ui = new FrameStats(expectedFrames);
+        _present = new FrameStats(expectedFrames);
+        _whole = new FrameStats(expectedFrames);
+    }
+
+    public int Count => _whole.Count;
+
+    public FrameStats Whole => _whole;
+
+    /// <summary>One frame, from its timestamps (<see cref="Stopwatch.GetTimestamp"/>) and the bytes its thread allocated in it.</summary>
+    public void Add(long start, long updated, long sceneDrawn, long uiDrawn, long presented, long allocatedBytes)
+    {
+        if (_collectionsAtStart < 0)
+        {
+            _collectionsAtStart = GC.CollectionCount(0);
+            _cpuAtStart = ProcessorTime();
+        }
+        _update.Add(Stopwatch.GetElapsedTime(start, updated).TotalMilliseconds);
+        _scene.Add(Stopwatch.GetElapsedTime(updated, sceneDrawn).TotalMilliseconds);
+        _ui.Add(Stopwatch.GetElapsedTime(sceneDrawn, uiDrawn).TotalMilliseconds);
+        _present.Add(Stopwatch.GetElapsedTime(uiDrawn, presented).TotalMilliseconds);
+        _whole.Add(Stopwatch.GetElapsedTime(start, presented).TotalMilliseconds);
+        _allocated += allocatedBytes;
+        _collections = GC.CollectionCount(0) - _collectionsAtStart;
+    }
+
+    /// <summary>Marks the end of the measured frames: the processor time the process spent on them (every thread, the GL's too).</summary>
+    public void Stop() => _cpu = ProcessorTime() - _cpuAtStart;
+
+    private static TimeSpan ProcessorTime()
+    {
+        using var process = Process.GetCurrentProcess();
+        return process.TotalProcessorTime;
+    }
+
+    /// <summary>The report's lines; <paramref name="rasterised"/> says whether each part was drawn to the end before its time was taken.</summary>
+    public IEnumerable<string> Describe(bool rasterised)
+    {
+        var drawn = rasterised ? "rasterised" : "calls only";
+        yield return _update.Describe("update       ");
+        yield return _scene.Describe($"3D scene ({drawn})");
+        yield return _ui.Describe($"UI ({drawn})      ");
+        yield return _present.Describe("present      ");
+        yield return _whole.Describe("frame        ");
+        if (Count > 1 && _cpu > TimeSpan.Zero)
+            yield return FormattableString.Invariant($"processor time: {_cpu.TotalMilliseconds / (Count - 1):F2} ms a frame, all threads (less swayed by a busy machine than the clock)");
+        yield return AllocationLine();
+    }
+
+    /// <summary>The managed memory the frames allocated on the loop's thread and the collections during them.</summary>
+    public string AllocationLine() => FormattableString.Invariant(
+            $"managed allocation: {(Count == 0 ? 0 : _allocated / (double)Count):F0} B a frame on the loop's thread; collections during the frames: {_collections} (since start {GC.CollectionCount(0)})");
+}

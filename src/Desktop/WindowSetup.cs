@@ -1,0 +1,70 @@
+using Raylib_cs;
+using ReefBounce.Desktop.Rendering;
+using ReefBounce.Platform;
+
+namespace ReefBounce.Desktop;
+
+/// <summary>
+/// Opens the window the same way for the game and for its floor benchmark: the flags, the size and the
+/// anti-aliasing. By default (<c>--msaa auto</c>) a graphics card draws with 4x multisampling and a software renderer
+/// without it, since there it would cost more than the rest of the frame; the choice and the renderer go to the log.
+/// </summary>
+public static class WindowSetup
+{
+    /// <summary>Opens the window; false (with the reason on stderr) when none could be opened.</summary>
+    public static bool Open(CommandLine options, LogBook log, bool bench, out bool multisampled)
+    {
+        var guessedSoftware = options.Msaa == null && SoftwareGlProbe.LikelySoftware();
+        multisampled = options.Msaa ?? !guessedSoftware;
+        if (!OpenOnce(options, bench, multisampled))
+            return false;
+        var renderer = GlDriver.RendererName();
+        var software = GlDriver.IsSoftware(renderer);
+        var why = options.Msaa != null ? "as asked (--msaa)" : software ? "a software renderer" : "a graphics card";
+        if (options.Msaa == null && multisampled && software)
+        {
+            // The guess missed a software renderer: the window is made again without multisampling.
+            Raylib.CloseWindow();
+            multisampled = false;
+            if (!OpenOnce(options, bench, multisampled))
+                return false;
+            renderer = GlDriver.RendererName();
+            why = "a software renderer (the window was made again)";
+        }
+        if (options.WindowWidth == null)
+            FitDefaultWindowToMonitor();
+        log.Write(LogLevel.Info, $"anti-aliasing: {(multisampled ? "4x multisampling" : "none")}, for {why}; OpenGL renderer {renderer ?? "unknown"}");
+        return true;
+    }
+
+    private static bool OpenOnce(CommandLine options, bool bench, bool multisampled)
+    {
+        // Multisampling must be asked for before the window exists. A benchmark runs unpaced, as fast as frames go.
+        var flags = (multisampled ? ConfigFlags.Msaa4xHint : 0) | ConfigFlags.ResizableWindow;
+        if (!bench)
+            flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        var width = options.WindowWidth ?? CommandLine.DefaultWindowWidth;
+        var height = options.WindowHeight ?? CommandLine.DefaultWindowHeight;
+        Raylib.InitWindow(width, height, "ReefBounce");
+        if (Raylib.IsWindowReady())
+            return true;
+        Console.Error.WriteLine("ReefBounce: no window could be opened; --headless runs without one");
+        return false;
+    }
+
+    /// <summary>A default window taller than the screen is shrunk to fit it (keeping 9:16) and centred.</summary>
+    private static void FitDefaultWindowToMonitor()
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var monitorWidth = Raylib.GetMonitorWidth(monitor);
+        var monitorHeight = Raylib.GetMonitorHeight(monitor);
+        if (monitorHeight <= 0 || monitorWidth <= 0 || CommandLine.DefaultWindowHeight <= monitorHeight * 0.9f)
+            return;
+        var height = Math.Max(CommandLine.MinWindowHeight, (int)(monitorHeight * 0.85f));
+        var width = Math.Max(CommandLine.MinWindowWidth, (int)MathF.Round(height * Letterbox.Aspect));
+        Raylib.SetWindowSize(width, height);
+        var origin = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)origin.X + (monitorWidth - width) / 2, (int)origin.Y + (monitorHeight - height) / 2);
+    }
+}
