@@ -8,8 +8,8 @@ namespace ReefBounce.Desktop;
 /// is it held, where is the pointer) into one <see cref="FrameInput"/> per game frame.
 /// Everything that happened since the last frame counts: a press and a release seen in the same frame give
 /// both flags (a quick tap), and a change of the held state whose edge the window missed still gives the edge,
-/// so the game never sees a pointer that stays held after the button went up. The keys pressed and the text typed
-/// since the last frame go with it, and the keys held at the last poll.
+/// so the game never sees a pointer that stays held after the button went up. The keys pressed, the text typed and
+/// the wheel's turn since the last frame go with it, and the keys held at the last poll.
 /// </summary>
 public sealed class InputCollector
 {
@@ -21,6 +21,7 @@ public sealed class InputCollector
     private readonly List<string> _keys = new();
     private readonly List<string> _heldKeys = new();
     private readonly System.Text.StringBuilder _typed = new();
+    private float _wheel;
 
     /// <summary>True while the game believes the pointer is held.</summary>
     public bool Held => _held;
@@ -66,6 +67,13 @@ public sealed class InputCollector
         }
     }
 
+    /// <summary>The mouse wheel turned by this many notches (positive away from the player) at this poll.</summary>
+    public void Wheel(float notches)
+    {
+        if (float.IsFinite(notches))
+            _wheel += notches;
+    }
+
     public void Typed(int codepoint)
     {
         if (codepoint is >= 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF) && !char.IsControl((char)Math.Min(codepoint, 0xFFFF)))
@@ -82,6 +90,7 @@ public sealed class InputCollector
             PointerUp = _up && (_down || _heldAtLastFrame),
             PointerPosition = _position,
             TypedText = _typed.ToString(),
+            Wheel = _wheel,
         };
         input.KeysDown.AddRange(_keys);
         input.KeysHeld.AddRange(_heldKeys);
@@ -89,6 +98,7 @@ public sealed class InputCollector
         _heldAtLastFrame = _held;
         _keys.Clear();
         _typed.Clear();
+        _wheel = 0f;
         return input;
     }
 }

@@ -203,7 +203,8 @@ public sealed unsafe class WindowHost
             var frameStart = Stopwatch.GetTimestamp();
             var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             var viewport = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-            if (ReadKeys())
+            // Esc quits, unless a text field has the focus: there it cancels the edit.
+            if (ReadKeys() && host.Scene.FindSystem<UiControls>()?.Focused == null)
                 break;
             ReadPointer(viewport, host.Run.Input);
             if (_options.AutoplayFrame == frame + 1)
@@ -373,6 +374,7 @@ public sealed unsafe class WindowHost
         }
         var screen = Letterbox.WindowToScreen(position * ratio, viewport, input.ScreenWidth, input.ScreenHeight);
         _input.Sample(pressed, released, held, screen);
+        _input.Wheel(Raylib.GetMouseWheelMove());
     }
 
     private bool SaveScreenshot(string path)

@@ -150,4 +150,15 @@ public class GamepadMapperTests
         pad.Poll(true, false, false, false, false, 0f, 0f, again, new List<string>());
         Assert.Equal(new[] { "Space" }, again);
     }
+
+    [Fact]
+    public void The_wheel_turns_of_every_poll_go_to_the_next_frame_and_no_further()
+    {
+        var collector = new InputCollector();
+        collector.Wheel(1f);
+        collector.Wheel(-0.25f);
+        collector.Wheel(float.NaN);
+        Assert.Equal(0.75f, collector.TakeFrame().Wheel);
+        Assert.Equal(0f, collector.TakeFrame().Wheel);
+    }
 }

@@ -37,10 +37,11 @@ public sealed class NodeDef
 
     public int CountObjects() => 1 + EffectiveChildren.Sum(c => c.CountObjects());
 
-    /// <summary>Follows a path of names ("Body/Net") from this node; "" or "." is the node itself.</summary>
+    /// <summary>Follows a path of names ("Body/Net", "./Body/Net") from this node; "" or "." is the node itself.</summary>
     public NodeDef? Resolve(string path)
     {
-        if (path.Length == 0 || path == ".")
+        path = References.WithoutDot(path);
+        if (path.Length == 0)
             return this;
         var node = this;
         foreach (var part in path.Split('/'))
@@ -80,7 +81,8 @@ public abstract class ValueDef
     /// <summary>True when the value points at objects of the clone and must wait until the whole tree exists.</summary>
     public virtual bool NeedsObjects => false;
 
-    public abstract object? Produce(BuildScope scope);
+    /// <summary>The value for one clone; <paramref name="owner"/> is the object whose component gets it (references start there).</summary>
+    public abstract object? Produce(BuildScope scope, GameObject owner);
 }
 
 /// <summary>A number, text, vector, colour or enum: the same boxed value for every clone.</summary>
@@ -93,7 +95,7 @@ public sealed class ConstValue : ValueDef
 
     public object? Value { get; }
 
-    public override object? Produce(BuildScope scope) => Value;
+    public override object? Produce(BuildScope scope, GameObject owner) => Value;
 }
 
 /// <summary>A sprite, sound, text or template by resource path, looked up (cached) when a clone is made.</summary>
@@ -108,7 +110,7 @@ public sealed class AssetValue : ValueDef
     public Type Type { get; }
     public string Path { get; }
 
-    public override object? Produce(BuildScope scope) => scope.Store.Load(Type, Path);
+    public override object? Produce(BuildScope scope, GameObject owner) => scope.Store.Load(Type, Path);
 }
 
 /// <summary>An array or list of values; a fresh one for every clone.</summary>
@@ -127,11 +129,11 @@ public sealed class ArrayValue : ValueDef
 
     public override bool NeedsObjects => Items.Any(i => i.NeedsObjects);
 
-    public override object? Produce(BuildScope scope)
+    public override object? Produce(BuildScope scope, GameObject owner)
     {
         var array = System.Array.CreateInstance(ElementType, Items.Length);
         for (var i = 0; i < Items.Length; i++)
-            array.SetValue(Items[i].Produce(scope), i);
+            array.SetValue(Items[i].Produce(scope, owner), i);
         if (CollectionType.IsArray)
             return array;
         var list = (System.Collections.IList)Activator.CreateInstance(CollectionType)!;
@@ -141,7 +143,7 @@ public sealed class ArrayValue : ValueDef
     }
 }
 
-/// <summary>An object of the same file by path, or one of its components.</summary>
+/// <summary>An object of the same file by path (see <see cref="References"/>), or one of its components.</summary>
 public sealed class RefValue : ValueDef
 {
     public RefValue(string path, Type targetType, string file, string place)
@@ -159,9 +161,9 @@ public sealed class RefValue : ValueDef
 
     public override bool NeedsObjects => true;
 
-    public override object? Produce(BuildScope scope)
+    public override object? Produce(BuildScope scope, GameObject owner)
     {
-        var target = scope.Resolve(Path);
+        var target = scope.Resolve(Path, owner);
         if (target == null)
         {
             Log.Error($"{File}: at {Place}: no object at \"{Path}\" in the clone");
@@ -181,11 +183,12 @@ public sealed class RefValue : ValueDef
 /// <summary>A control handler: a PointerUp… or OnClick… method of a script on an object of the same file.</summary>
 public sealed class HandlerValue : ValueDef
 {
-    public HandlerValue(string path, ComponentType script, MethodInfo method, string file, string place)
+    public HandlerValue(string path, ComponentType script, MethodInfo method, Type handlerType, string file, string place)
     {
         Path = path;
         Script = script;
         Method = method;
+        HandlerType = handlerType;
         File = file;
         Place = place;
     }
@@ -193,31 +196,43 @@ public sealed class HandlerValue : ValueDef
     public string Path { get; }
     public ComponentType Script { get; }
     public MethodInfo Method { get; }
+
+    /// <summary><see cref="ControlHandler"/>, or the <see cref="ControlHandler{T}"/> of the value the control tells.</summary>
+    public Type HandlerType { get; }
+
     public string File { get; }
     public string Place { get; }
 
     public override bool NeedsObjects => true;
 
-    public override object? Produce(BuildScope scope)
+    public override object? Produce(BuildScope scope, GameObject owner)
     {
-        var target = scope.Resolve(Path);
+        var target = scope.Resolve(Path, owner);
         var script = target?.GetComponent(Script.Type) as Script;
         if (script == null)
         {
             Log.Error($"{File}: at {Place}: no {Script.Name} at \"{Path}\" in the clone");
             return null;
         }
-        return new ControlHandler(script, Method);
+        return HandlerType == typeof(ControlHandler)
+            ? new ControlHandler(script, Method)
+            : Activator.CreateInstance(HandlerType, script, Method);
     }
 }
 
-/// <summary>A bound control handler: calling it runs the script's method.</summary>
-public sealed class ControlHandler
+/// <summary>
+/// A bound control handler: calling it runs the script's method. The method takes no parameter, or (for a handler of
+/// a control that tells a value: a toggle's state, a field's text, a slider's value) that value.
+/// </summary>
+public class ControlHandler
 {
+    private readonly bool _takesValue;
+
     public ControlHandler(Script target, MethodInfo method)
     {
         Target = target;
         Method = method;
+        _takesValue = method.GetParameters().Length == 1;
     }
 
     public Script Target { get; }
@@ -228,13 +243,29 @@ public sealed class ControlHandler
     public static bool IsHandlerName(string name) =>
         name.StartsWith("PointerUp", StringComparison.Ordinal) || name.StartsWith("OnClick", StringComparison.Ordinal);
 
-    public void Invoke()
+    /// <summary>The type of the value the handler's control tells, or null for a control that tells none.</summary>
+    public static Type? ValueTypeOf(Type handlerType) =>
+        handlerType.IsGenericType && handlerType.GetGenericTypeDefinition() == typeof(ControlHandler<>) ? handlerType.GetGenericArguments()[0] : null;
+
+    public void Invoke() => Call(null);
+
+    private protected void Call(object? value)
     {
         if (Target.IsDestroyed)
             return;
         var scene = Target.GameObject.Scene;
         if (scene == null)
             return;
-        scene.CallHook(Target, Method.Name, s => Method.Invoke(s, null));
+        scene.CallHook(Target, Method.Name, s => Method.Invoke(s, _takesValue ? new[] { value } : null));
     }
+}
+
+/// <summary>A handler of a control that tells a value when it calls: its method may take that value.</summary>
+public sealed class ControlHandler<T> : ControlHandler
+{
+    public ControlHandler(Script target, MethodInfo method) : base(target, method)
+    {
+    }
+
+    public void Invoke(T value) => Call(value);
 }

@@ -83,7 +83,11 @@ public sealed class BuildScope
 
     public ResourceStore Store { get; }
 
-    public GameObject? Resolve(string path)
+    /// <summary>The object at <paramref name="path"/> for a field of <paramref name="holder"/> (see <see cref="References"/>).</summary>
+    public GameObject? Resolve(string path, GameObject holder) =>
+        References.Resolve(path, holder, static (o, p) => p.Length == 0 ? o : o.Transform.Find(p)?.GameObject, FromRoot);
+
+    private GameObject? FromRoot(string path)
     {
         if (_root != null)
             return path.Length == 0 || path == "." ? _root : _root.Transform.Find(path)?.GameObject;
@@ -123,7 +127,7 @@ internal sealed class TemplateBuilder
     public void Finish()
     {
         foreach (var (target, assign, scope) in _deferred)
-            assign.Field.SetValue(target, assign.Value.Produce(scope));
+            assign.Field.SetValue(target, assign.Value.Produce(scope, target.GameObject));
         _deferred.Clear();
     }
 
@@ -193,7 +197,7 @@ internal sealed class TemplateBuilder
             if (assign.Value.NeedsObjects)
                 _deferred.Add((component, assign, scope));
             else
-                assign.Field.SetValue(component, assign.Value.Produce(scope));
+                assign.Field.SetValue(component, assign.Value.Produce(scope, component.GameObject));
         }
     }
 }

@@ -269,8 +269,8 @@ public sealed class TemplateParser
                 throw Error(place, $"expected {{\"ref\": \"path/in/this/file\"}} for a {type.Name}, found {JsonData.Show(v)}");
             return new RefValue(r.GetString()!, type, _file, place);
         }
-        if (type == typeof(ControlHandler))
-            return ParseHandler(v, place);
+        if (type == typeof(ControlHandler) || ControlHandler.ValueTypeOf(type) != null)
+            return ParseHandler(type, v, place);
         if (type.IsArray || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)))
         {
             var element = type.IsArray ? type.GetElementType()! : type.GetGenericArguments()[0];
@@ -285,11 +285,11 @@ public sealed class TemplateParser
         throw Error(place, $"a field of type {TypeName(type)} cannot be set from data");
     }
 
-    private ValueDef ParseHandler(JsonElement v, string place)
+    private ValueDef ParseHandler(Type handlerType, JsonElement v, string place)
     {
         if (v.ValueKind != JsonValueKind.Object)
             throw Error(place, "a handler is {\"ref\": path, \"script\": type, \"method\": name}");
-        var path = v.TryGetProperty("ref", out var r) && r.ValueKind == JsonValueKind.String ? r.GetString()! : "";
+        var path = v.TryGetProperty("ref", out var r) && r.ValueKind == JsonValueKind.String ? r.GetString()! : References.Self;
         if (!v.TryGetProperty("script", out var s) || s.ValueKind != JsonValueKind.String)
             throw Error(place, "a handler needs \"script\"");
         if (!v.TryGetProperty("method", out var m) || m.ValueKind != JsonValueKind.String)
@@ -300,10 +300,17 @@ public sealed class TemplateParser
         var methodName = m.GetString()!;
         if (!ControlHandler.IsHandlerName(methodName))
             throw Error(place + ".method", $"\"{methodName}\" cannot be bound to a control: only methods named PointerUp… or OnClick… can");
-        var method = script.Type.GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        // A control that tells a value (a toggle's state, a field's text) may call a method that takes it.
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        var valueType = ControlHandler.ValueTypeOf(handlerType);
+        var method = (valueType == null ? null : script.Type.GetMethod(methodName, flags, new[] { valueType }))
+            ?? script.Type.GetMethod(methodName, flags, Type.EmptyTypes);
         if (method == null)
-            throw Error(place + ".method", $"{script.Name} has no method {methodName} without parameters");
-        return new HandlerValue(path, script, method, _file, place);
+        {
+            var wanted = valueType == null ? "without parameters" : $"without parameters or taking one {valueType.Name}";
+            throw Error(place + ".method", $"{script.Name} has no method {methodName} {wanted}");
+        }
+        return new HandlerValue(path, script, method, handlerType, _file, place);
     }
 
     /// <summary>Every reference of a file must name an object of that file.</summary>
@@ -312,34 +319,38 @@ public sealed class TemplateParser
         foreach (var c in node.Components)
         {
             foreach (var f in c.Fields)
-                CheckValue(f.Value, root);
+                CheckValue(f.Value, root, node);
         }
         foreach (var o in node.Overrides)
         {
+            var holder = node.Resolve(o.Path) ?? node;
             foreach (var f in o.Fields)
-                CheckValue(f.Value, root);
+                CheckValue(f.Value, root, holder);
         }
         foreach (var child in node.Children)
             CheckReferences(child, root, child.Place);
     }
 
-    private void CheckValue(ValueDef value, NodeDef root)
+    private static NodeDef? Find(string path, NodeDef root, NodeDef holder) =>
+        References.Resolve(path, holder, static (n, p) => n.Resolve(p), root.Resolve);
+
+    private void CheckValue(ValueDef value, NodeDef root, NodeDef holder)
     {
         switch (value)
         {
             case RefValue r:
-                var target = root.Resolve(r.Path) ?? throw Error(r.Place, $"no object at \"{r.Path}\" in this file");
+                var target = Find(r.Path, root, holder) ?? throw Error(r.Place, $"no object at \"{r.Path}\" in this file");
                 if (typeof(Component).IsAssignableFrom(r.TargetType) && !target.EffectiveComponents.Any(c => r.TargetType.IsAssignableFrom(c.Type)))
                     throw Error(r.Place, $"{target.EffectiveName} has no {r.TargetType.Name}");
                 break;
             case HandlerValue h:
-                var owner = root.Resolve(h.Path) ?? throw Error(h.Place, $"no object at \"{h.Path}\" in this file");
+                var owner = Find(h.Path, root, holder) ?? throw Error(h.Place, $"no object at \"{h.Path}\" in this file");
                 if (!owner.EffectiveComponents.Any(c => h.Script.Type.IsAssignableFrom(c.Type)))
                     throw Error(h.Place, $"{owner.EffectiveName} has no {h.Script.Name}");
                 break;
             case ArrayValue a:
                 foreach (var item in a.Items)
-                    CheckValue(item, root);
+                    CheckValue(item, root, holder);
                 break;
         }
     }

@@ -19,6 +19,12 @@ public enum AnimatedProperty
 
     /// <summary>The colour of the object's <see cref="IColorTarget"/> (an image, a text label, a tinted mesh).</summary>
     Color,
+
+    /// <summary>
+    /// The turn about the local z axis in degrees, counter-clockwise on the canvas (x only); interpolated as a number,
+    /// so 0 to 1800 spins five whole turns (a dial, a burst).
+    /// </summary>
+    Angle,
 }
 
 /// <summary>
@@ -27,6 +33,9 @@ public enum AnimatedProperty
 /// </summary>
 public readonly record struct Keyframe(float Time, Vector4 Value)
 {
+    /// <summary>How the value travels from this key to the next one (straight by default).</summary>
+    public Ease Ease { get; init; }
+
     public static Keyframe Of(float time, Vector3 value) => new(time, new Vector4(value, 0f));
 
     public static Keyframe Of(float time, Color value) => new(time, new Vector4(value.R, value.G, value.B, value.A));
@@ -60,7 +69,8 @@ public sealed class AnimationTrack
 
     /// <summary>
     /// The value at <paramref name="time"/>: the first key's before it, the last key's after it, and in between
-    /// a straight line from key to key (for active flags: the value of the last key reached).
+    /// a line from key to key shaped by the earlier key's <see cref="Keyframe.Ease"/> (for active flags: the value of
+    /// the last key reached).
     /// </summary>
     public Vector4 Sample(float time)
     {
@@ -78,7 +88,7 @@ public sealed class AnimationTrack
             return a.Value;
         var b = keys[i];
         var span = b.Time - a.Time;
-        return span <= 0f ? b.Value : Vector4.Lerp(a.Value, b.Value, (time - a.Time) / span);
+        return span <= 0f ? b.Value : Vector4.Lerp(a.Value, b.Value, a.Ease.Apply((time - a.Time) / span));
     }
 }
 

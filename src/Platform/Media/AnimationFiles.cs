@@ -27,7 +27,10 @@ namespace ReefBounce.Platform;
 /// A state's clip is a clip path or a clip written in place; "default" is the first state when left out;
 /// "loop" is false and "speed" 1 when left out; a clip's "length" is its last key's time when left out.
 /// A transition has "from" (a state, or "*" for any), "to", and "atEnd": true, "when": { parameter: value }, or both.
-/// Properties: "position", "rotation" (Euler degrees), "scale", "active", "color" ([r, g, b] or [r, g, b, a]).
+/// Properties: "position", "rotation" (Euler degrees), "scale", "active", "color" ([r, g, b] or [r, g, b, a]),
+/// "angle" (one number: degrees about z, counter-clockwise on the canvas; 0 to 1080 is three turns).
+/// A key may say how it travels to the next one: "ease": "linear" (the default), "in", "out", "inOut", or a cubic
+/// curve [x1, y1, x2, y2]: { "time": 0, "value": 0, "ease": "out" }.
 /// Every problem is a <see cref="SceneDataException"/> naming the file, the place and the problem.
 /// </summary>
 internal static class AnimationFiles
@@ -53,7 +56,7 @@ internal static class AnimationFiles
     private static readonly string[] TransitionKeys = { "from", "to", "atEnd", "when", "$comment" };
     private static readonly string[] ClipKeys = { "length", "tracks", "$comment" };
     private static readonly string[] TrackKeys = { "path", "property", "keys", "$comment" };
-    private static readonly string[] KeyKeys = { "time", "value" };
+    private static readonly string[] KeyKeys = { "time", "value", "ease" };
 
     private static readonly Dictionary<string, AnimatedProperty> PropertyNames = new(StringComparer.Ordinal)
     {
@@ -62,6 +65,15 @@ internal static class AnimationFiles
         ["scale"] = AnimatedProperty.Scale,
         ["active"] = AnimatedProperty.Active,
         ["color"] = AnimatedProperty.Color,
+        ["angle"] = AnimatedProperty.Angle,
+    };
+
+    private static readonly Dictionary<string, Ease> EaseNames = new(StringComparer.Ordinal)
+    {
+        ["linear"] = Ease.Linear,
+        ["in"] = Ease.In,
+        ["out"] = Ease.Out,
+        ["inOut"] = Ease.InOut,
     };
 
     /// <summary>Internal for the tests, which read text without a file.</summary>
@@ -266,15 +278,34 @@ internal static class AnimationFiles
                     throw Error(keyPlace + ".time", $"a key cannot lie before 0 s, found {time}");
                 if (keys.Count > 0 && time < keys[^1].Time)
                     throw Error(keyPlace + ".time", $"the keys must be in time order: {time} s comes after {keys[^1].Time} s");
-                keys.Add(new Keyframe(time, Value(property, v, keyPlace + ".value")));
+                var ease = k.TryGetProperty("ease", out var ek) ? EaseOf(ek, keyPlace + ".ease") : Ease.Linear;
+                keys.Add(new Keyframe(time, Value(property, v, keyPlace + ".value")) { Ease = ease });
             }
             return new AnimationTrack(path, property, keys);
+        }
+
+        /// <summary>"linear", "in", "out", "inOut", or a cubic curve's control points [x1, y1, x2, y2].</summary>
+        private Ease EaseOf(JsonElement e, string place)
+        {
+            if (e.ValueKind == JsonValueKind.Array)
+            {
+                var f = _json.Floats(e, place, 4, 4);
+                if (f[0] is < 0f or > 1f || f[2] is < 0f or > 1f)
+                    throw Error(place, "a cubic curve's x1 and x2 lie within 0..1");
+                return Ease.Cubic(f[0], f[1], f[2], f[3]);
+            }
+            var name = _json.String(e, place);
+            return EaseNames.TryGetValue(name, out var ease)
+                ? ease
+                : throw Error(place, $"\"{name}\" is not an ease (one of {string.Join(", ", EaseNames.Keys)}, or [x1, y1, x2, y2])");
         }
 
         private Vector4 Value(AnimatedProperty property, JsonElement v, string place)
         {
             switch (property)
             {
+                case AnimatedProperty.Angle:
+                    return new Vector4(_json.Float(v, place), 0f, 0f, 0f);
                 case AnimatedProperty.Active:
                     return new Vector4(_json.Bool(v, place) ? 1f : 0f, 0f, 0f, 0f);
                 case AnimatedProperty.Color:

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace ReefBounce.Platform;
 
 /// <summary>
@@ -215,6 +217,9 @@ public sealed class AnimationPlayer : Behaviour
                     break;
                 case AnimatedProperty.Rotation:
                     t.LocalRotation = Rotation.Euler(v.X, v.Y, v.Z);
+                    break;
+                case AnimatedProperty.Angle:
+                    t.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, v.X * (MathF.PI / 180f));
                     break;
                 case AnimatedProperty.Scale:
                     t.LocalScale = new(v.X, v.Y, v.Z);

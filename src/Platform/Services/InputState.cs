@@ -18,6 +18,8 @@ public sealed class FrameInput
     /// <summary>The keys held down as the frame begins.</summary>
     public List<string> KeysHeld { get; } = new();
     public string TypedText { get; set; } = "";
+    /// <summary>How far the mouse wheel turned since the last frame, in notches: positive away from the player (scrolls up).</summary>
+    public float Wheel { get; set; }
 }
 
 /// <summary>
@@ -44,6 +46,17 @@ public sealed class InputState
     public IReadOnlyList<string> KeysHeld => _held;
     public string TypedText { get; private set; } = "";
 
+    /// <summary>The mouse wheel's turn this frame, in notches: positive away from the player.</summary>
+    public float Wheel { get; private set; }
+
+    /// <summary>
+    /// The UI took the pointer: it went down on an active control or on an image that takes the pointer. From the
+    /// control step of that frame until it comes up again, the world does not see it go down or up
+    /// (<see cref="PointerDown"/> and <see cref="PointerUp"/> read false), so a press on a button never grabs what
+    /// lies behind the button.
+    /// </summary>
+    public bool PointerOverUi { get; private set; }
+
     /// <summary>True while the keys hold the pointer (<see cref="OfferKeyGrab"/>): it moves with Left/Right and A/D.</summary>
     public bool KeyPointerHeld { get; private set; }
 
@@ -67,9 +80,11 @@ public sealed class InputState
         {
             PointerDown = PointerUp = false;
             TypedText = "";
+            Wheel = 0f;
         }
         else
         {
+            Wheel = float.IsFinite(input.Wheel) ? input.Wheel : 0f;
             _keys.AddRange(input.KeysDown);
             _held.AddRange(input.KeysHeld);
             TypedText = input.TypedText;
@@ -87,7 +102,36 @@ public sealed class InputState
             PointerHeld = true;
         if (PointerUp)
             PointerHeld = false;
+        _uiUpHidden = false;
+        if (PointerDown || (!PointerHeld && !PointerUp))
+            PointerOverUi = false; // a new press is the UI's only once it says so
     }
+
+    private bool _uiUpHidden;
+
+    /// <summary>
+    /// The UI has handled this frame's pointer: a press it took (<paramref name="taken"/>) is hidden from the world
+    /// until the pointer comes up, and that release too.
+    /// </summary>
+    internal void UiHandledPointer(bool taken)
+    {
+        if (KeyPointerHeld)
+            return; // the keys aim at what offered them the grab, never at the UI
+        if (PointerDown)
+            PointerOverUi = taken;
+        if (!PointerOverUi)
+            return;
+        PointerDown = false;
+        if (PointerUp)
+        {
+            PointerUp = false;
+            _uiUpHidden = true;
+            PointerOverUi = false;
+        }
+    }
+
+    /// <summary>The pointer came up this frame, whether or not the UI hid the release from the world.</summary>
+    internal bool PointerCameUp => PointerUp || _uiUpHidden;
 
     /// <summary>
     /// The keys as a pointer: with a grab offered and the pointer free, <see cref="GrabKey"/> puts the pointer down at
@@ -167,6 +211,10 @@ public static class Input
     public static bool KeyDown(string key) => Run.Current.Input.KeysDown.Contains(key);
     public static bool KeyHeld(string key) => Run.Current.Input.KeysHeld.Contains(key);
     public static string TypedText => Run.Current.Input.TypedText;
+    public static float Wheel => Run.Current.Input.Wheel;
+
+    /// <inheritdoc cref="InputState.PointerOverUi"/>
+    public static bool PointerOverUi => Run.Current.Input.PointerOverUi;
 
     /// <inheritdoc cref="InputState.OfferKeyGrab"/>
     public static void OfferKeyGrab(Vector2 screenPoint, float screenSpeed) => Run.Current.Input.OfferKeyGrab(screenPoint, screenSpeed);

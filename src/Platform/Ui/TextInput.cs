@@ -2,15 +2,40 @@ using System.Globalization;
 
 namespace ReefBounce.Platform;
 
+/// <summary>What a text field lets in.</summary>
+public enum ContentType
+{
+    /// <summary>Any printable text.</summary>
+    Standard,
+
+    /// <summary>
+    /// A whole number as one types it: digits, a leading sign (after nothing but spaces) and spaces around it.
+    /// <see cref="TextInput.IntValue"/> reads it.
+    /// </summary>
+    Integer,
+}
+
 /// <summary>
-/// A one-line text field of the UI. Released under the pointer it takes the focus; while focused, typed text is
-/// added (up to <see cref="CharacterLimit"/> characters), Backspace removes the last character, and Enter or a
-/// release anywhere else ends the edit and tells the <see cref="AddEndEditListener"/> listeners the text.
+/// A one-line text field of the UI. Released under the pointer it takes the focus with its whole text selected, so
+/// typing replaces it. While focused: typed text goes in at the caret (up to <see cref="CharacterLimit"/>
+/// characters); Left and Right move the caret, Home and End take it to the ends, Backspace and Delete remove the
+/// character before or after it (or the selection), and held they repeat; Enter (or the keypad's) or a release
+/// anywhere else ends the edit, Tab ends it and moves on to the next field, Esc puts back the text it had when it
+/// took the focus and lets the focus go without ending the edit. Each change of the text is told to
+/// <see cref="OnValueChanged"/>, the end of an edit to <see cref="OnEndEdit"/> (handlers from data, then listeners).
 /// </summary>
 public sealed class TextInput : UiControl
 {
     public const string BackspaceKey = "Backspace";
+    public const string DeleteKey = "Delete";
     public const string EnterKey = "Enter";
+    public const string KeypadEnterKey = "KpEnter";
+    public const string TabKey = "Tab";
+    public const string EscapeKey = "Escape";
+    public const string LeftKey = "Left";
+    public const string RightKey = "Right";
+    public const string HomeKey = "Home";
+    public const string EndKey = "End";
 
     /// <summary>Scene data: the text typed so far.</summary>
     public string Text = "";
@@ -20,6 +45,9 @@ public sealed class TextInput : UiControl
 
     /// <summary>Scene data: the most characters the text may hold; 0 for no limit.</summary>
     public int CharacterLimit;
+
+    /// <summary>Scene data: what the field lets in.</summary>
+    public ContentType ContentType = ContentType.Standard;
 
     /// <summary>
     /// Scene data: the label that shows <see cref="DisplayText"/> (its own text is not used), kept inside the field's
@@ -33,7 +61,17 @@ public sealed class TextInput : UiControl
     /// <summary>Scene data: the tint of the field's own images while it has the focus.</summary>
     public Color FocusedColor = new(0.8f, 0.92f, 1f, 1f);
 
+    /// <summary>Scene data: handlers (PointerUp… or OnClick…, taking the text or nothing) told the text when an edit ends.</summary>
+    public List<ControlHandler<string>> OnEndEdit = new();
+
+    /// <summary>Scene data: handlers told the text whenever it changes while one types.</summary>
+    public List<ControlHandler<string>> OnValueChanged = new();
+
     private readonly List<Action<string>> _endEdit = new();
+    private readonly List<Action<string>> _changed = new();
+    private string _atFocus = "";
+    private int _caret;
+    private int _anchor;
 
     public TextInput()
     {
@@ -50,6 +88,19 @@ public sealed class TextInput : UiControl
     /// <summary>The text is empty: the field shows the placeholder.</summary>
     public bool ShowsPlaceholder => Text.Length == 0;
 
+    /// <summary>The caret stands after this many characters of the text.</summary>
+    public int CaretIndex => Math.Clamp(_caret, 0, Text.Length);
+
+    /// <summary>The selected characters: from <see cref="SelectionStart"/>, <see cref="SelectionLength"/> of them (0: none).</summary>
+    public int SelectionStart => Math.Min(CaretIndex, Math.Clamp(_anchor, 0, Text.Length));
+
+    public int SelectionLength => Math.Abs(CaretIndex - Math.Clamp(_anchor, 0, Text.Length));
+
+    /// <summary>The text as a whole number (spaces around it and a leading sign allowed), or null when it is not one.</summary>
+    public int? IntValue =>
+        int.TryParse(Text, NumberStyles.AllowLeadingSign | NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite,
+            CultureInfo.InvariantCulture, out var v) ? v : null;
+
     /// <summary>Not interactable, else pressed, else focused, else hovered, else normal.</summary>
     public override Color CurrentColor =>
         !Interactable ? DisabledColor : IsPressed ? PressedColor : IsFocused ? FocusedColor : IsHovered ? HoverColor : NormalColor;
@@ -59,38 +110,164 @@ public sealed class TextInput : UiControl
 
     public bool RemoveEndEditListener(Action<string> listener) => _endEdit.Remove(listener);
 
+    /// <summary>Adds a listener told the text whenever it changes while one types.</summary>
+    public void AddChangeListener(Action<string> listener) => _changed.Add(listener);
+
+    public bool RemoveChangeListener(Action<string> listener) => _changed.Remove(listener);
+
     internal override void Released(UiControls controls) => controls.Focus(this);
+
+    /// <summary>The field took the focus: its whole text is selected and remembered for Esc.</summary>
+    internal void Focused()
+    {
+        IsFocused = true;
+        _atFocus = Text;
+        _anchor = 0;
+        _caret = Text.Length;
+    }
 
     internal void EndEdit()
     {
         IsFocused = false;
-        var text = Text;
-        foreach (var listener in _endEdit.ToArray())
-            CallListener(() => listener(text));
+        Tell(OnEndEdit, _endEdit, Text);
     }
 
-    /// <summary>Adds typed text, dropping control characters and whatever goes past the limit.</summary>
+    /// <summary>Esc: the text it had when it took the focus comes back, and the focus goes without an end of edit.</summary>
+    internal void Cancel()
+    {
+        IsFocused = false;
+        if (Text != _atFocus)
+            Change(_atFocus, _atFocus.Length);
+    }
+
+    /// <summary>Adds typed text at the caret in place of the selection, dropping control characters, what the content type refuses and whatever goes past the limit.</summary>
     internal void Type(string typed)
     {
-        foreach (var ch in typed)
+        var text = Text;
+        var caret = CaretIndex;
+        if (SelectionLength > 0)
         {
-            if (char.IsControl(ch))
-                continue;
-            if (CharacterLimit > 0 && Text.Length >= CharacterLimit)
-                return;
-            // A pair that makes one character goes in whole or not at all.
-            if (char.IsHighSurrogate(ch) && CharacterLimit > 0 && Text.Length + 1 >= CharacterLimit)
-                return;
-            Text += ch;
+            text = text.Remove(SelectionStart, SelectionLength);
+            caret = SelectionStart;
         }
+        var changed = text.Length != Text.Length;
+        for (var i = 0; i < typed.Length; i++)
+        {
+            var ch = typed[i];
+            if (char.IsControl(ch) || char.IsLowSurrogate(ch))
+                continue;
+            var piece = char.IsHighSurrogate(ch) && i + 1 < typed.Length && char.IsLowSurrogate(typed[i + 1]) ? typed.Substring(i++, 2) : ch.ToString();
+            if (char.IsHighSurrogate(ch) && piece.Length == 1)
+                continue; // half a pair is not a character
+            // A pair that makes one character goes in whole or not at all.
+            if (CharacterLimit > 0 && text.Length + piece.Length > CharacterLimit)
+                break;
+            if (ContentType == ContentType.Integer && !Allowed(text, caret, ch))
+                continue;
+            text = text.Insert(caret, piece);
+            caret += piece.Length;
+            changed = true;
+        }
+        if (changed)
+            Change(text, caret);
     }
 
-    /// <summary>Removes the last character as the reader sees it (a surrogate pair or a letter with its marks).</summary>
+    /// <summary>Removes the selection, or the character before the caret as the reader sees it (a surrogate pair or a letter with its marks).</summary>
     internal void Backspace()
     {
-        if (Text.Length == 0)
+        if (DeleteSelection())
             return;
-        var starts = StringInfo.ParseCombiningCharacters(Text);
-        Text = Text[..starts[^1]];
+        var caret = CaretIndex;
+        if (caret == 0)
+            return;
+        var before = PreviousStop(Text, caret);
+        Change(Text.Remove(before, caret - before), before);
+    }
+
+    /// <summary>Removes the selection, or the character after the caret.</summary>
+    internal void Delete()
+    {
+        if (DeleteSelection())
+            return;
+        var caret = CaretIndex;
+        if (caret >= Text.Length)
+            return;
+        var after = NextStop(Text, caret);
+        Change(Text.Remove(caret, after - caret), caret);
+    }
+
+    /// <summary>Left or right by one character; with a selection, to its start or end.</summary>
+    internal void Move(int direction)
+    {
+        var caret = CaretIndex;
+        if (SelectionLength > 0)
+            caret = direction < 0 ? SelectionStart : SelectionStart + SelectionLength;
+        else if (direction < 0 && caret > 0)
+            caret = PreviousStop(Text, caret);
+        else if (direction > 0 && caret < Text.Length)
+            caret = NextStop(Text, caret);
+        _caret = _anchor = caret;
+    }
+
+    internal void MoveTo(int index) => _caret = _anchor = Math.Clamp(index, 0, Text.Length);
+
+    private bool DeleteSelection()
+    {
+        if (SelectionLength == 0)
+            return false;
+        var start = SelectionStart;
+        Change(Text.Remove(start, SelectionLength), start);
+        return true;
+    }
+
+    private void Change(string text, int caret)
+    {
+        _caret = _anchor = caret;
+        if (text == Text)
+            return;
+        Text = text;
+        Tell(OnValueChanged, _changed, text);
+    }
+
+    /// <summary>What a whole number may hold as it is typed: digits, spaces, and a sign with nothing but spaces before it and no sign after it.</summary>
+    private static bool Allowed(string text, int at, char ch)
+    {
+        if (ch is >= '0' and <= '9' or ' ')
+            return true;
+        if (ch is not ('-' or '+'))
+            return false;
+        for (var i = 0; i < at; i++)
+        {
+            if (text[i] != ' ')
+                return false;
+        }
+        for (var i = at; i < text.Length; i++)
+        {
+            if (text[i] is '-' or '+')
+                return false;
+        }
+        return true;
+    }
+
+    private static int PreviousStop(string text, int index)
+    {
+        var stop = 0;
+        foreach (var start in StringInfo.ParseCombiningCharacters(text))
+        {
+            if (start >= index)
+                break;
+            stop = start;
+        }
+        return stop;
+    }
+
+    private static int NextStop(string text, int index)
+    {
+        foreach (var start in StringInfo.ParseCombiningCharacters(text))
+        {
+            if (start > index)
+                return start;
+        }
+        return text.Length;
     }
 }

@@ -13,6 +13,7 @@ internal static class UiComponents
         registry.Register<Toggle>();
         registry.Register<TextInput>();
         registry.Register<VerticalLayout>();
+        registry.Register<GridLayout>();
         registry.Register<ScrollView>();
     }
 }

@@ -62,6 +62,24 @@ public abstract class UiControl : Behaviour
 
     internal override void DestroyRequested() => Deactivated();
 
+    /// <summary>
+    /// Tells a value to the handlers from data, then to the listeners added in code, each in the order it was added.
+    /// Copies: a handler may add or remove handlers while they run.
+    /// </summary>
+    internal void Tell<T>(List<ControlHandler<T>> handlers, List<Action<T>> listeners, T value)
+    {
+        if (handlers.Count > 0)
+        {
+            foreach (var handler in handlers.ToArray())
+                handler?.Invoke(value);
+        }
+        if (listeners.Count > 0)
+        {
+            foreach (var listener in listeners.ToArray())
+                CallListener(() => listener(value));
+        }
+    }
+
     /// <summary>Runs one listener; one that fails is logged and the rest still run.</summary>
     internal void CallListener(Action call)
     {

@@ -7,23 +7,45 @@ namespace ReefBounce.Platform;
 /// the pointer, the one drawn last: hierarchy order (a parent before its children, children in order), top-level
 /// objects by their canvas's sorting order (outside a canvas counts as 0; equal orders keep the scene's order).
 /// Inactive objects and disabled controls take no part; a control that is not interactable, or an image that is a
-/// raycast target, takes the pointer and gives nothing to the ones below it.
+/// raycast target, takes the pointer and gives nothing to the ones below it (a slider that is only a gauge lets it
+/// through).
 /// A control is released when the pointer comes up over the same control it went down on (both in one frame is a tap).
-/// A press inside a <see cref="ScrollView"/> that moves up or down past the view's threshold becomes a drag of the
-/// view, and the control it began on is released without being called.
+/// A press that the UI takes is hidden from the world (<see cref="InputState.PointerOverUi"/>).
+/// A press inside a <see cref="ScrollView"/> that moves along the view's axis past its threshold becomes a drag of the
+/// view (of the innermost view along whose axis it moved), and the control it began on is released without being
+/// called; let go, the view coasts. The wheel scrolls the innermost view under the pointer. The focused
+/// <see cref="TextInput"/> gets the frame's typing and keys; held keys repeat.
 /// </summary>
 public sealed class UiControls : IControlPhase
 {
+    /// <summary>A held key first repeats this many seconds after it went down…</summary>
+    public const float RepeatDelay = 0.5f;
+
+    /// <summary>…and then every this many seconds.</summary>
+    public const float RepeatInterval = 0.05f;
+
+    private static readonly string[] RepeatingKeys =
+    {
+        TextInput.BackspaceKey, TextInput.DeleteKey, TextInput.LeftKey, TextInput.RightKey,
+    };
+
     private readonly Scene _scene;
     private readonly List<(int Order, int Index, GameObject Root)> _roots = new();
     private readonly Stack<(Transform Node, bool Clipped)> _stack = new();
+    private readonly List<ScrollView> _coasting = new();
+    private readonly List<TextInput> _fields = new();
     private UiControl? _pressed;
     private UiControl? _hovered;
     private TextInput? _focused;
     private ScrollView? _scroll;
-    private float _dragStartY;
+    private GameObject? _pressedOn;
+    private Vector2 _dragStart;
     private float _dragStartOffset;
+    private float _lastOffset;
     private bool _dragging;
+    private string? _repeatKey;
+    private float _repeatHeld;
+    private float _repeatNext;
 
     public UiControls(Scene scene)
     {
@@ -50,12 +72,14 @@ public sealed class UiControls : IControlPhase
 
     public void ProcessControls(InputState input)
     {
+        var deltaTime = Run.Current.Time.DeltaTime;
         // Typing first: what was typed this frame belongs to the field that had the focus when the frame began.
         if (_focused != null)
-            Edit(_focused, input);
+            Edit(_focused, input, deltaTime);
 
         if (_pressed != null && !_pressed.CanReceive)
             ClearPressed();
+        Coast(deltaTime);
 
         var point = ToCanvas(input);
         var hit = HitTest(point);
@@ -70,30 +94,41 @@ public sealed class UiControls : IControlPhase
                 _pressed = target;
                 target.IsPressed = true;
             }
-            _scroll = hit?.GameObject.GetComponentInParent<ScrollView>();
+            _pressedOn = hit?.GameObject;
+            _scroll = null;
             _dragging = false;
-            if (_scroll != null)
-            {
-                _scroll.Apply(); // the content may have changed size since it was last placed
-                _dragStartY = point.Y;
-                _dragStartOffset = _scroll.ScrollOffset;
-            }
+            _dragStart = point;
+            // A press stops a coasting view under it.
+            for (var view = FindView(_pressedOn); view != null; view = FindView(view.Transform.Parent?.GameObject))
+                view.Velocity = 0f;
         }
 
-        if (_scroll != null)
-            Drag(point.Y);
+        if (_pressedOn != null && (input.PointerHeld || input.PointerUp))
+            Drag(point, deltaTime);
+        if (_pressed is Slider slider && (input.PointerHeld || input.PointerUp))
+            slider.Follow(point.X);
+
+        if (input.Wheel != 0f && hit != null)
+            Wheel(FindView(hit.GameObject), input.Wheel);
 
         if (input.PointerUp)
         {
             var pressed = _pressed;
             ClearPressed();
+            if (_dragging && _scroll is { IsLive: true, Inertia: true } view && view.Velocity != 0f && !_coasting.Contains(view))
+                _coasting.Add(view);
+            else if (_scroll != null)
+                _scroll.Velocity = 0f;
             _scroll = null;
+            _pressedOn = null;
             _dragging = false;
             if (_focused != null && !ReferenceEquals(target, _focused))
                 EndEdit();
             if (pressed != null && ReferenceEquals(pressed, target))
                 pressed.Released(this);
         }
+
+        input.UiHandledPointer(hit != null);
     }
 
     /// <summary>
@@ -102,13 +137,7 @@ public sealed class UiControls : IControlPhase
     /// </summary>
     public Component? HitTest(Vector2 canvasPoint)
     {
-        _roots.Clear();
-        for (var i = 0; i < _scene.Roots.Count; i++)
-        {
-            var root = _scene.Roots[i];
-            _roots.Add((root.GetComponent<Canvas>()?.SortingOrder ?? 0, i, root));
-        }
-        _roots.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Index.CompareTo(b.Index));
+        SortRoots();
 
         Component? top = null;
         foreach (var (_, _, root) in _roots)
@@ -145,6 +174,8 @@ public sealed class UiControls : IControlPhase
         Component? blocker = null;
         foreach (var c in o.Components)
         {
+            if (c is Slider { Enabled: true, Interactable: false })
+                continue; // a gauge lets the pointer through
             if (c is UiControl { Enabled: true } control)
                 return control;
             if (blocker == null && (c is Image { Enabled: true, RaycastTarget: true } || c is ScrollView { Enabled: true }))
@@ -161,7 +192,8 @@ public sealed class UiControls : IControlPhase
         if (_focused != null)
             EndEdit();
         _focused = input;
-        input.IsFocused = true;
+        _repeatKey = null;
+        input.Focused();
     }
 
     /// <summary>A control went dark or is being destroyed: it loses every state, and a focused field its focus (no end of edit is told).</summary>
@@ -182,32 +214,88 @@ public sealed class UiControls : IControlPhase
     /// <summary>A scroll view went dark: a drag on it ends.</summary>
     internal void Forget(ScrollView view)
     {
+        _coasting.Remove(view);
         if (!ReferenceEquals(_scroll, view))
             return;
         _scroll = null;
         _dragging = false;
     }
 
-    /// <summary>The held pointer is at <paramref name="y"/>: past the threshold the press becomes a drag, which scrolls the view.</summary>
-    private void Drag(float y)
+    /// <summary>
+    /// The held pointer is at <paramref name="point"/>: once it has moved past a view's threshold along that view's
+    /// axis the press becomes a drag of the innermost such view, which then follows the pointer.
+    /// </summary>
+    private void Drag(Vector2 point, float deltaTime)
     {
-        var view = _scroll!;
-        if (!view.IsLive)
+        if (!_dragging)
         {
-            Forget(view);
+            var moved = point - _dragStart;
+            for (var view = FindView(_pressedOn); view != null; view = FindView(view.Transform.Parent?.GameObject))
+            {
+                if (MathF.Abs(view.Horizontal ? moved.X : moved.Y) < view.DragThreshold)
+                    continue;
+                view.Apply(); // the content may have changed size since it was last placed
+                _scroll = view;
+                _dragging = true;
+                _dragStartOffset = view.ScrollOffset;
+                _lastOffset = view.ScrollOffset;
+                view.Velocity = 0f;
+                _coasting.Remove(view);
+                ClearPressed();
+                break;
+            }
+            if (!_dragging)
+                return;
+        }
+        var dragged = _scroll!;
+        if (!dragged.IsLive)
+        {
+            Forget(dragged);
             return;
         }
-        var moved = y - _dragStartY;
-        if (!_dragging && MathF.Abs(moved) >= view.DragThreshold)
+        // From the point where the drag began, so the content stays under the finger.
+        dragged.ScrollOffset = dragged.Dragged(_dragStartOffset, dragged.Along(point) - dragged.Along(_dragStart)) ;
+        if (deltaTime > 0f)
         {
-            _dragging = true;
-            ClearPressed();
+            // The speed of the last frames, smoothed, is what a release hands on to the coasting.
+            var speed = (dragged.ScrollOffset - _lastOffset) / deltaTime;
+            dragged.Velocity = dragged.Velocity + (speed - dragged.Velocity) * MathF.Min(1f, deltaTime * 10f);
         }
-        if (_dragging)
-            view.ScrollOffset = _dragStartOffset + moved;
+        _lastOffset = dragged.ScrollOffset;
     }
 
-    private void Edit(TextInput field, InputState input)
+    private void Wheel(ScrollView? view, float notches)
+    {
+        if (view == null || !view.IsLive)
+            return;
+        view.Velocity = 0f;
+        _coasting.Remove(view);
+        view.Apply();
+        view.ScrollOffset -= notches * view.WheelStep;
+    }
+
+    private void Coast(float deltaTime)
+    {
+        for (var i = _coasting.Count - 1; i >= 0; i--)
+        {
+            var view = _coasting[i];
+            if (!view.IsLive || !view.Coast(deltaTime))
+                _coasting.RemoveAt(i);
+        }
+    }
+
+    /// <summary>The nearest live scroll view at or above the object.</summary>
+    private static ScrollView? FindView(GameObject? o)
+    {
+        for (var t = o?.Transform; t != null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<ScrollView>() is { IsLive: true } view)
+                return view;
+        }
+        return null;
+    }
+
+    private void Edit(TextInput field, InputState input, float deltaTime)
     {
         if (!field.CanReceive)
         {
@@ -216,22 +304,137 @@ public sealed class UiControls : IControlPhase
         }
         if (input.TypedText.Length > 0)
             field.Type(input.TypedText);
-        var enter = false;
-        foreach (var key in input.KeysDown)
+        var keys = input.KeysDown;
+        for (var i = 0; i < keys.Count; i++)
         {
-            if (key == TextInput.BackspaceKey)
-                field.Backspace();
-            else if (key == TextInput.EnterKey)
-                enter = true;
+            var key = keys[i];
+            if (key is TextInput.EnterKey or TextInput.KeypadEnterKey)
+            {
+                EndEdit();
+                return;
+            }
+            if (key == TextInput.EscapeKey)
+            {
+                _focused = null;
+                _repeatKey = null;
+                field.Cancel();
+                return;
+            }
+            if (key == TextInput.TabKey)
+            {
+                var back = Held(input, "LeftShift") || Held(input, "RightShift");
+                var next = NextField(field, back ? -1 : 1);
+                EndEdit();
+                if (next != null && ReferenceEquals(_focused, null))
+                    Focus(next);
+                return;
+            }
+            if (Array.IndexOf(RepeatingKeys, key) >= 0)
+            {
+                _repeatKey = key;
+                _repeatHeld = 0f;
+                _repeatNext = RepeatDelay;
+            }
+            Press(field, key);
+            if (!ReferenceEquals(_focused, field))
+                return;
         }
-        if (enter)
-            EndEdit();
+        // A key held on repeats: first after the delay, then at the interval.
+        if (_repeatKey == null)
+            return;
+        if (!Held(input, _repeatKey))
+        {
+            _repeatKey = null;
+            return;
+        }
+        if (Contains(keys, _repeatKey))
+            return;
+        _repeatHeld += deltaTime;
+        while (_repeatHeld >= _repeatNext)
+        {
+            Press(field, _repeatKey);
+            _repeatNext += RepeatInterval;
+        }
+    }
+
+    private static void Press(TextInput field, string key)
+    {
+        switch (key)
+        {
+            case TextInput.BackspaceKey:
+                field.Backspace();
+                break;
+            case TextInput.DeleteKey:
+                field.Delete();
+                break;
+            case TextInput.LeftKey:
+                field.Move(-1);
+                break;
+            case TextInput.RightKey:
+                field.Move(1);
+                break;
+            case TextInput.HomeKey:
+                field.MoveTo(0);
+                break;
+            case TextInput.EndKey:
+                field.MoveTo(field.Text.Length);
+                break;
+        }
+    }
+
+    private static bool Held(InputState input, string key) => Contains(input.KeysHeld, key);
+
+    private static bool Contains(IReadOnlyList<string> keys, string key)
+    {
+        for (var i = 0; i < keys.Count; i++)
+        {
+            if (keys[i] == key)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>The live field after (or before) <paramref name="from"/> in drawing order, round to the first; null when it is the only one.</summary>
+    private TextInput? NextField(TextInput from, int step)
+    {
+        _fields.Clear();
+        SortRoots();
+        foreach (var (_, _, root) in _roots)
+            CollectFields(root.Transform);
+        if (_fields.Count < 2)
+            return null;
+        var at = _fields.IndexOf(from);
+        return at < 0 ? _fields[0] : _fields[(at + step + _fields.Count) % _fields.Count];
+    }
+
+    private void CollectFields(Transform t)
+    {
+        var o = t.GameObject;
+        if (!o.ActiveSelf || o.IsDestroyed || o.IsDestroyPending)
+            return;
+        if (o.GetComponent<TextInput>() is { CanReceive: true } field)
+            _fields.Add(field);
+        for (var i = 0; i < t.ChildCount; i++)
+            CollectFields(t.GetChild(i));
+    }
+
+    /// <summary>The scene's top-level objects in drawing order: by canvas order, equal orders in the scene's order.</summary>
+    private void SortRoots()
+    {
+        _roots.Clear();
+        for (var i = 0; i < _scene.Roots.Count; i++)
+        {
+            var root = _scene.Roots[i];
+            _roots.Add((root.GetComponent<Canvas>()?.SortingOrder ?? 0, i, root));
+        }
+        _roots.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Index.CompareTo(b.Index));
     }
 
     private void EndEdit()
     {
         var field = _focused;
         _focused = null;
+        _repeatKey = null;
         field?.EndEdit();
     }
 

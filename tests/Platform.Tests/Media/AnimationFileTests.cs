@@ -105,7 +105,7 @@ public class AnimationFileTests : IDisposable
 
         Assert.Null(_world.Store.Load<AnimationController>("Anim/Bad"));
         var errors = _world.Log.Lines(LogLevel.Error).ToArray();
-        Assert.Contains(errors, l => l.EndsWith("Broken.clip.json: at $.tracks[0].property: \"spin\" is not a property a clip can drive (one of position, rotation, scale, active, color)"));
+        Assert.Contains(errors, l => l.EndsWith("Broken.clip.json: at $.tracks[0].property: \"spin\" is not a property a clip can drive (one of position, rotation, scale, active, color, angle)"));
         Assert.Contains(errors, l => l.Contains("Bad.controller.json: at $.states.swim.clip: no clip at \"Anim/Broken\""));
         Assert.Null(_world.Store.Load<Template>("Stage"));
         Assert.Contains("at $.components[0].Controller: no AnimationController at \"Anim/Bad\"", _world.Errors);

@@ -283,8 +283,8 @@ public class ButtonDataTests : IDisposable
               "children": [ { "name": "Ok", "position": [0, -200, 0],
                 "components": [ { "type": "UiRect", "Size": [300, 120] },
                   { "type": "Button", "Interactable": true, "PressedColor": [0.5, 0.5, 0.5, 1],
-                    "OnRelease": [ { "ref": ".", "script": "Panel", "method": "PointerUpSecond" },
-                                   { "ref": ".", "script": "Panel", "method": "OnClickFirst" } ] } ] } ] }
+                    "OnRelease": [ { "ref": "", "script": "Panel", "method": "PointerUpSecond" },
+                                   { "ref": "", "script": "Panel", "method": "OnClickFirst" } ] } ] } ] }
             """);
         var dialog = World.Instantiate(_ui.Files.Template("Dialog"))!;
         var panel = dialog.GetComponent<Panel>()!;

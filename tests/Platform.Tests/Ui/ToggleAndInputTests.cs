@@ -92,6 +92,7 @@ public class TextInputTests : IDisposable
         _name.Text = before;
         _name.CharacterLimit = limit;
         _ui.Tap(0, 0);
+        Type("", "End"); // the focus selects the whole text; End puts the caret after it
         foreach (var frame in frames)
         {
             if (frame == "<")
