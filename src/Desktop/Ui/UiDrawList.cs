@@ -230,7 +230,7 @@ public sealed class UiDrawList
     {
         var placeholder = field.ShowsPlaceholder;
         var text = field.DisplayText;
-        var caret = field.IsFocused ? (placeholder ? 0 : text.Length) : -1;
+        var caret = field.IsFocused ? (placeholder ? 0 : field.CaretIndex) : -1;
         var color = placeholder ? field.PlaceholderColor : label.Color;
         if (text.Length == 0 && caret < 0)
             return;
