@@ -26,6 +26,7 @@ public sealed unsafe class WindowHost
     private readonly CommandLine _options;
     private readonly RunOptions _run;
     private readonly LogBook _log;
+    private readonly VerboseTrace _trace = new();
     private readonly string _assets;
     private readonly string _firstScene;
     private readonly InputCollector _input = new();
@@ -271,6 +272,8 @@ public sealed unsafe class WindowHost
             }
             if (frame > 1 || limit == 1)
                 times.Add(frameStart, t1, tScene, tUi, t2, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
+            if (_log.VerboseEnabled)
+                TraceFrame(frame, viewport, host.Run.Input, Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
             if (lastFrame)
                 break;
         }
@@ -375,6 +378,26 @@ public sealed unsafe class WindowHost
         var screen = Letterbox.WindowToScreen(position * ratio, viewport, input.ScreenWidth, input.ScreenHeight);
         _input.Sample(pressed, released, held, screen);
         _input.Wheel(Raylib.GetMouseWheelMove());
+    }
+
+    /// <summary>With --verbose: the pointer, the creature and the frame time, in the frames where they change.</summary>
+    private void TraceFrame(int frame, Viewport viewport, InputState input, double frameMs)
+    {
+        var screenWidth = Math.Max(1, Raylib.GetScreenWidth());
+        var ratio = Raylib.GetRenderWidth() / (float)screenWidth;
+        var pointer = Raylib.GetMousePosition() * ratio;
+        var screen = Letterbox.WindowToScreen(pointer, viewport, input.ScreenWidth, input.ScreenHeight);
+        var creature = GameObject.FindWithTag("Player");
+        Vector3? at = creature?.Transform.Position;
+        Vector2? pixel = null;
+        if (at is { } p && Platform.Camera.Current is { } camera)
+        {
+            var s = camera.WorldToScreenPoint(p);
+            pixel = Letterbox.ScreenToWindow(new Vector2(s.X, s.Y), viewport, input.ScreenWidth, input.ScreenHeight);
+        }
+        var line = _trace.Line(frame, frameMs, pointer, Raylib.IsMouseButtonDown(MouseButton.Left), screen, at, pixel);
+        if (line != null)
+            _log.Write(LogLevel.Verbose, line);
     }
 
     private bool SaveScreenshot(string path)

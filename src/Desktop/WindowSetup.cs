@@ -31,8 +31,7 @@ public static class WindowSetup
             renderer = GlDriver.RendererName();
             why = "a software renderer (the window was made again)";
         }
-        if (options.WindowWidth == null)
-            FitDefaultWindowToMonitor();
+        FitWindowToMonitor(options, log);
         log.Write(LogLevel.Info, $"anti-aliasing: {(multisampled ? "4x multisampling" : "none")}, for {why}; OpenGL renderer {renderer ?? "unknown"}");
         return true;
     }
@@ -53,16 +52,19 @@ public static class WindowSetup
         return false;
     }
 
-    /// <summary>A default window taller than the screen is shrunk to fit it (keeping 9:16) and centred.</summary>
-    private static void FitDefaultWindowToMonitor()
+    /// <summary>A window (the default or the one asked for) larger than the screen's work area is shrunk to fit it, keeping its shape, and centred.</summary>
+    private static void FitWindowToMonitor(CommandLine options, LogBook log)
     {
         var monitor = Raylib.GetCurrentMonitor();
         var monitorWidth = Raylib.GetMonitorWidth(monitor);
         var monitorHeight = Raylib.GetMonitorHeight(monitor);
-        if (monitorHeight <= 0 || monitorWidth <= 0 || CommandLine.DefaultWindowHeight <= monitorHeight * 0.9f)
+        var asked = (Width: Raylib.GetScreenWidth(), Height: Raylib.GetScreenHeight());
+        var (width, height) = WorkArea.Fit(asked.Width, asked.Height, monitorWidth, monitorHeight, CommandLine.MinWindowWidth, CommandLine.MinWindowHeight);
+        if ((width, height) == asked)
             return;
-        var height = Math.Max(CommandLine.MinWindowHeight, (int)(monitorHeight * 0.85f));
-        var width = Math.Max(CommandLine.MinWindowWidth, (int)MathF.Round(height * Letterbox.Aspect));
+        if (options.WindowWidth != null)
+            log.Write(LogLevel.Info, FormattableString.Invariant(
+                $"window {asked.Width}x{asked.Height} is larger than the screen's work area ({monitorWidth}x{monitorHeight} monitor); opened at {width}x{height}"));
         Raylib.SetWindowSize(width, height);
         var origin = Raylib.GetMonitorPosition(monitor);
         Raylib.SetWindowPosition((int)origin.X + (monitorWidth - width) / 2, (int)origin.Y + (monitorHeight - height) / 2);

@@ -78,6 +78,8 @@ public sealed class StageController : Script
     public Image? FillObj;
     public TextLabel? TxtClearFishAmount;
 
+    private int _loggedFishCount = -1;
+
     public override void Start()
     {
         InitFlg = true;
@@ -95,8 +97,12 @@ public sealed class StageController : Script
         if (InitFlg)
             Init();
 
-        if (Log.VerboseEnabled)
+        // The fish count goes to the verbose log when it changes, not in every frame, so the log stays readable.
+        if (Log.VerboseEnabled && FishObjects.Length != _loggedFishCount)
+        {
+            _loggedFishCount = FishObjects.Length;
             Log.Verbose("魚数" + FishObjects.Length);
+        }
 
         if (EatFishCount >= 1 && FillObj != null)
             FillObj.Enabled = true;
