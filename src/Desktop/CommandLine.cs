@@ -45,6 +45,11 @@ public sealed class CommandLine
           --switch NAME[=N]    turn on a dormant feature for this run (repeatable): game-skip,
                                failed-skip, no-skins, video-recording, reward-coins=N,
                                clear-mode=bonus|review (clears offer the bonus or the review prompt)
+          --record FILE        write a replay of this run to FILE (the log says where it is)
+          --record-runs        write a replay of every run into the data folder's replays/
+                               (the newest 10 are kept)
+          --replay FILE        play a replay again, in the window or with --headless, from the
+                               saved values it was recorded with (your own save is not touched)
           --msaa auto|on|off   4x multisampled edges (default auto: on with a graphics card, off on a
                                software renderer, where it costs more than the rest of the frame)
           --bench-floor        draw the library's floor (one lit cube, one line of text) in the same
@@ -77,6 +82,15 @@ public sealed class CommandLine
     public int? AutoplayFrame { get; private set; }
     public string? CheckImage { get; private set; }
 
+    /// <summary>The file --record writes this run's replay to.</summary>
+    public string? Record { get; private set; }
+
+    /// <summary>--record-runs: every run's replay goes into the data folder.</summary>
+    public bool RecordRuns { get; private set; }
+
+    /// <summary>The replay --replay plays.</summary>
+    public string? Replay { get; private set; }
+
     /// <summary>The developer switches given with --switch.</summary>
     public DevSwitches Switches { get; } = new();
 
@@ -84,7 +98,7 @@ public sealed class CommandLine
     public string? RenderIcons { get; private set; }
 
     /// <summary>The frames the run makes before it ends by itself, or null for an interactive run.</summary>
-    public int? FramesToRun => BenchFrames ?? Frames ?? (Screenshot != null ? DefaultScreenshotFrames : Headless ? DefaultHeadlessFrames : null);
+    public int? FramesToRun => BenchFrames ?? Frames ?? (Screenshot != null ? DefaultScreenshotFrames : Headless && Replay == null ? DefaultHeadlessFrames : null);
 
     /// <summary>Reads the flags; a flag that is unknown, lacks its value or has a bad one is an error with a message.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args, out string? error)
@@ -181,6 +195,19 @@ public sealed class CommandLine
                 case "--switch":
                     error = result.Switches.Add(Value());
                     break;
+                case "--record":
+                    result.Record = Value();
+                    if (string.IsNullOrWhiteSpace(result.Record))
+                        error = "--record needs the file to write the replay to";
+                    break;
+                case "--record-runs":
+                    result.RecordRuns = true;
+                    break;
+                case "--replay":
+                    result.Replay = Value();
+                    if (string.IsNullOrWhiteSpace(result.Replay))
+                        error = "--replay needs a replay file";
+                    break;
                 case "--render-icons":
                     result.RenderIcons = Value();
                     if (string.IsNullOrWhiteSpace(result.RenderIcons))
@@ -215,6 +242,21 @@ public sealed class CommandLine
             if (Screenshot != null || BenchFrames != null || Frames != null || AutoplayFrame != null)
                 return "--render-icons draws the icons and exits: it runs no frames of the game";
         }
+        if (Replay != null)
+        {
+            if (Record != null || RecordRuns)
+                return "--replay plays a recorded run: it records nothing (leave out --record and --record-runs)";
+            if (Seed != null || Language != null || Switches.Any)
+                return "--replay brings the seed, the language and the switches of the recorded run: leave out --seed, --lang and --switch";
+            if (AutoplayFrame != null)
+                return "--replay brings the recorded input: leave out --autoplay";
+            if (Headless && Frames != null)
+                return "--replay with --headless plays every recorded frame: leave out --frames";
+            if (BenchFrames != null)
+                return "--replay and --bench-frames do not go together";
+        }
+        if (Record != null && RecordRuns)
+            return "--record names this run's replay file; --record-runs keeps every run's in the data folder: give one of them";
         if (Screenshot != null && Frames == 0)
             return "--screenshot needs at least one frame (--frames 1 or more)";
         if (BenchFrames != null && Frames != null)

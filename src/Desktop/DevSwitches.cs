@@ -24,6 +24,9 @@ public sealed class DevSwitches
 
     public bool Any => _given.Count > 0;
 
+    /// <summary>The switches as they were given ("game-skip", "reward-coins=50"), in order.</summary>
+    public IReadOnlyList<string> Given => _given;
+
     /// <summary>Adds one switch; null when it was taken, else what is wrong with it.</summary>
     public string? Add(string? text)
     {

@@ -52,52 +52,150 @@ public static class Program
         log.AddSink(new TextLogSink(Console.Out));
 
         GameSetup.RegisterDefaults();
-        var prefs = new FilePreferenceStore(DataFolder.PreferencesPath(dataDir), log);
+        var assets = AssetPaths.FindAssetsRoot();
         var run = new RunOptions
         {
-            Preferences = prefs,
             LogBook = log,
             Seed = options.Seed,
             SystemLanguage = options.SystemLanguageTag,
             UrlOpener = new SystemUrlOpener(),
         };
-        var assets = AssetPaths.FindAssetsRoot();
         log.Write(LogLevel.Info, $"ReefBounce {GlobalDataScript.FRAMEWORK_VER}: data in {dataDir}, assets in {assets}");
 
+        ReplayPlayer? replay = null;
+        if (options.Replay != null)
+        {
+            replay = OpenReplay(options, assets, log);
+            if (replay == null)
+                return ReplayRefused;
+            replay.Options(run);
+        }
+        else
+        {
+            run.Preferences = new FilePreferenceStore(DataFolder.PreferencesPath(dataDir), log);
+        }
+        using var recorder = StartRecording(options, run, dataDir, log);
+        var session = new RunSession(replay, recorder, RecordingNotes(options));
+        int code;
         if (!options.Headless)
-            return new WindowHost(options, run, log, assets, FirstScene).Run();
+        {
+            code = new WindowHost(options, run, log, assets, FirstScene, session).Run();
+        }
+        else
+        {
+            try
+            {
+                code = RunHeadless(options, run, started, session);
+            }
+            catch (FirstSceneException e)
+            {
+                Console.Error.WriteLine("ReefBounce: " + e.Message);
+                code = 1;
+            }
+        }
+        if (recorder != null)
+        {
+            recorder.Finish();
+            log.Write(LogLevel.Info, $"the replay of this run is {recorder.Path} ({recorder.Frames} frames): --replay plays it again");
+        }
+        return code;
+    }
+
+    /// <summary>Reads --replay's file and checks that it fits this game; null (with the reason on the screen and in the log) when not.</summary>
+    private static ReplayPlayer? OpenReplay(CommandLine options, string assets, LogBook log)
+    {
+        var replay = Replay.Load(options.Replay!, out var error);
+        error ??= replay!.Misfit(assets);
+        if (error == null)
+        {
+            foreach (var name in replay!.NotesOf(SwitchNote))
+                error ??= options.Switches.Add(name) is { } bad ? $"the replay {replay.Name} turns on a switch this version does not have: {bad}" : null;
+        }
+        if (error != null)
+        {
+            log.Write(LogLevel.Error, error);
+            Console.Error.WriteLine("ReefBounce: " + error);
+            return null;
+        }
+        var version = replay!.NotesOf(VersionNote).FirstOrDefault();
+        if (version != null && version != GlobalDataScript.FRAMEWORK_VER)
+            log.Write(LogLevel.Info, $"the replay {replay.Name} was recorded with version {version}; its data files are the same, so it plays");
+        log.Write(LogLevel.Info, $"playing the replay {Path.GetFullPath(options.Replay!)} ({replay.FrameCount} frames, seed {replay.Seed}); the saved game is not touched");
+        return new ReplayPlayer(replay);
+    }
+
+    /// <summary>The exit code of a --replay that cannot be played here: unreadable, or it does not fit this version of the game.</summary>
+    public const int ReplayRefused = 3;
+
+    public const string SwitchNote = "switch";
+    public const string VersionNote = "game";
+
+    private static List<KeyValuePair<string, string>> RecordingNotes(CommandLine options)
+    {
+        var notes = new List<KeyValuePair<string, string>> { new(VersionNote, GlobalDataScript.FRAMEWORK_VER) };
+        foreach (var name in options.Switches.Given)
+            notes.Add(new(SwitchNote, name));
+        return notes;
+    }
+
+    /// <summary>--record or --record-runs: the recorder, its clock in the run's options; null (with the reason logged) when the file cannot be made.</summary>
+    private static ReplayRecorder? StartRecording(CommandLine options, RunOptions run, string dataDir, LogBook log)
+    {
+        if (options.Record == null && !options.RecordRuns)
+            return null;
+        string? path = options.Record;
         try
         {
-            return RunHeadless(options, run, started);
+            path ??= ReplayArchive.NewRunFile(dataDir, DateTime.Now, log);
+            var recorder = ReplayRecorder.ToFile(path);
+            run.Clock = recorder.RecordClock(() => DateTime.Now);
+            log.Write(LogLevel.Info, $"recording this run to {recorder.Path}");
+            return recorder;
         }
-        catch (FirstSceneException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine("ReefBounce: " + e.Message);
-            return 1;
+            log.Write(LogLevel.Error, $"cannot record this run{(path != null ? " to " + path : "")}: {e.Message}; the game goes on without a replay");
+            return null;
         }
     }
 
     /// <summary>
     /// No window, no sound: a fixed frame time, then a summary of the saved progress (CI and tools use it).
-    /// --autoplay taps as the window does, through a window of the default size.
+    /// --autoplay taps as the window does, through a window of the default size; --replay plays its recorded frames.
     /// </summary>
-    private static int RunHeadless(CommandLine options, RunOptions run, Stopwatch started)
+    private static int RunHeadless(CommandLine options, RunOptions run, Stopwatch started, RunSession session)
     {
         var host = new HeadlessHost(run, FirstScene);
         options.Switches.Apply();
-        var frames = options.FramesToRun ?? CommandLine.DefaultHeadlessFrames;
+        if (session.Recorder != null)
+            host.Host.Record(session.Recorder, session.Notes);
         var times = new FrameStats();
-        var input = new InputCollector();
-        var window = Letterbox.Fit(CommandLine.DefaultWindowWidth, CommandLine.DefaultWindowHeight);
-        for (var i = 0; i < frames; i++)
+        var code = 0;
+        var frames = 0;
+        if (session.Replay != null)
         {
-            var t0 = Stopwatch.GetTimestamp();
-            host.Step(input.TakeFrame());
-            options.Switches.AfterFrame();
-            times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-            // As in the window: the tap seen after frame N goes into the frame after it.
-            if (options.AutoplayFrame == i + 1)
-                Autoplay.TapTheCreature(input, window, host.Run.Input, host.Run.LogBook);
+            while (session.Replay.Step(host.Host))
+            {
+                options.Switches.AfterFrame();
+                frames++;
+            }
+            code = session.ReportReplayEnd(host.Run.Preferences, host.Run.LogBook) ? 0 : 1;
+        }
+        else
+        {
+            frames = options.FramesToRun ?? CommandLine.DefaultHeadlessFrames;
+            var input = new InputCollector();
+            var window = Letterbox.Fit(CommandLine.DefaultWindowWidth, CommandLine.DefaultWindowHeight);
+            for (var i = 0; i < frames; i++)
+            {
+                var t0 = Stopwatch.GetTimestamp();
+                host.Step(input.TakeFrame());
+                options.Switches.AfterFrame();
+                times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                // As in the window: the tap seen after frame N goes into the frame after it.
+                if (options.AutoplayFrame == i + 1)
+                    Autoplay.TapTheCreature(input, window, host.Run.Input, host.Run.LogBook);
+            }
         }
 
         Console.WriteLine($"ran {frames} frames of scene \"{host.Scene.Name}\" in {started.Elapsed.TotalMilliseconds:F0} ms");
@@ -109,7 +207,7 @@ public static class Program
         Console.WriteLine($"language: {(LanguageScript.LanguageNo == LanguageScript.SYSTEM_LANGUAGE_JP ? "Japanese" : "English")}; " +
                           $"review prompt: {LanguageScript.GetStr(LanguageScript.eDISPLAY_NO.REVIEW_MESSAGE).Replace('\n', ' ')}");
         host.Host.Shutdown();
-        return 0;
+        return code;
     }
 
     /// <summary>--check-image: 0 when the PNG shows a picture, 1 when it is blank or one colour (or unreadable).</summary>

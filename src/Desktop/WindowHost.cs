@@ -29,6 +29,9 @@ public sealed unsafe class WindowHost
     private readonly VerboseTrace _trace = new();
     private readonly string _assets;
     private readonly string _firstScene;
+    private readonly RunSession _session;
+    private bool _replayOver;
+    private double _timeOwed;
     private readonly InputCollector _input = new();
     private readonly GamepadMapper _gamepad = new();
     private readonly List<KeyboardKey> _keysDown = new();
@@ -38,8 +41,12 @@ public sealed unsafe class WindowHost
     private readonly Stopwatch _startupClock = Stopwatch.StartNew();
     private volatile bool _quit;
 
-    public WindowHost(CommandLine options, RunOptions run, LogBook log, string assets, string firstScene)
+    /// <summary>While a run is recorded, frame times are whole ticks of this length (the time left over goes into the next frame).</summary>
+    public const double TimeTick = 1.0 / 1200.0;
+
+    public WindowHost(CommandLine options, RunOptions run, LogBook log, string assets, string firstScene, RunSession? session = null)
     {
+        _session = session ?? new RunSession(null, null, Array.Empty<KeyValuePair<string, string>>());
         _options = options;
         _run = run;
         _log = log;
@@ -135,7 +142,11 @@ public sealed unsafe class WindowHost
         {
             var started = new GameHost(_run, _firstScene);
             _options.Switches.Apply();
-            started.Frame(1f / 60f, new FrameInput());
+            if (_session.Recorder != null)
+                started.Record(_session.Recorder, _session.Notes);
+            if (_session.Replay == null || !_session.Replay.Step(started))
+                started.Frame(1f / 60f, new FrameInput());
+            _options.Switches.AfterFrame();
             return started;
         });
         SceneRenderer? renderer = null;
@@ -214,7 +225,7 @@ public sealed unsafe class WindowHost
             // Focus lost or minimised: the game pauses (a scripted run, with nobody at the window, goes on).
             var minimised = Raylib.IsWindowMinimized();
             var away = minimised || !Raylib.IsWindowFocused();
-            if (!scripted && away != paused)
+            if (!scripted && _session.Replay == null && away != paused)
             {
                 paused = away;
                 if (paused)
@@ -234,9 +245,20 @@ public sealed unsafe class WindowHost
             if (frame > 0)
             {
                 var input = _input.TakeFrame();
-                if (!paused)
+                if (_session.Replay is { } replay && !_replayOver)
                 {
-                    host.Frame(dt, input);
+                    // A replay plays the recorded frames; what the player does meanwhile goes by, until it is over.
+                    if (!replay.Step(host))
+                    {
+                        ReplayOver(host);
+                        host.Frame(dt, input);
+                    }
+                    _options.Switches.AfterFrame();
+                    sound?.Update();
+                }
+                else if (!paused)
+                {
+                    host.Frame(_session.Recorder != null ? Ticked(dt) : dt, input);
                     _options.Switches.AfterFrame();
                     sound?.Update();
                 }
@@ -300,6 +322,26 @@ public sealed unsafe class WindowHost
     {
         Rlgl.DrawRenderBatchActive();
         GlDriver.Finish();
+    }
+
+    /// <summary>
+    /// A frame time in whole ticks, so that a recorded run's frames mostly share one time step and its replay stays
+    /// small; the time rounded away is carried into the next frame, so the game's clock keeps up with the real one.
+    /// </summary>
+    private float Ticked(float dt)
+    {
+        _timeOwed += dt;
+        var ticks = Math.Round(_timeOwed / TimeTick);
+        _timeOwed -= ticks * TimeTick;
+        return (float)(ticks * TimeTick);
+    }
+
+    /// <summary>The replay has played its last frame: the log says how it ended, and the game goes on with the player's input, saving nothing.</summary>
+    private void ReplayOver(GameHost host)
+    {
+        _replayOver = true;
+        _session.ReportReplayEnd(host.Run.Preferences, _log);
+        _log.Write(LogLevel.Info, "the replay is over: the game goes on with your input, and saves nothing");
     }
 
     /// <summary>The keys pressed since the last frame; true when the game is to end (Esc).</summary>

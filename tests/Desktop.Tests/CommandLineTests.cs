@@ -228,6 +228,14 @@ public class CommandLineTests
     [InlineData("--render-icons out --screenshot a.png", "runs no frames")]
     [InlineData("--render-icons out --frames 5", "runs no frames")]
     [InlineData("--bench-frames 5 --render-icons out", "runs no frames")]
+    [InlineData("--replay a.replay --record b.replay", "records nothing")]
+    [InlineData("--replay a.replay --record-runs", "records nothing")]
+    [InlineData("--replay a.replay --seed 3", "brings the seed")]
+    [InlineData("--replay a.replay --lang ja", "brings the seed, the language")]
+    [InlineData("--replay a.replay --switch game-skip", "and the switches")]
+    [InlineData("--replay a.replay --autoplay 5", "brings the recorded input")]
+    [InlineData("--replay a.replay --headless --frames 5", "plays every recorded frame")]
+    [InlineData("--record a.replay --record-runs", "give one of them")]
     public void Flags_that_cannot_work_together_are_refused(string line, string expected)
     {
         CommandLine.Parse(line.Split(' '), out var error);
@@ -251,6 +259,44 @@ public class CommandLineTests
         finally
         {
             Console.SetError(error);
+        }
+    }
+
+    [Fact]
+    public void A_headless_replay_plays_without_touching_the_save_and_one_that_does_not_fit_stops_with_the_reason()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "reefbounce-cli-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        var error = Console.Error;
+        var errors = new StringWriter();
+        try
+        {
+            var replay = Path.Combine(folder, "run.replay");
+            Assert.Equal(0, Program.Main(new[] { "--headless", "--data-dir", folder, "--frames", "90", "--seed", "4", "--record", replay }));
+            Assert.Contains("the replay of this run is " + replay, File.ReadAllText(Path.Combine(folder, "reefbounce.log")));
+            var saved = File.ReadAllText(Path.Combine(folder, "prefs.json"));
+
+            File.WriteAllText(Path.Combine(folder, "prefs.json"), "{}");
+            Assert.Equal(0, Program.Main(new[] { "--headless", "--data-dir", folder, "--replay", replay }));
+            Assert.Equal("{}", File.ReadAllText(Path.Combine(folder, "prefs.json")));
+            Assert.Contains("it ended with the recorded saved values", File.ReadAllText(Path.Combine(folder, "reefbounce.log")));
+            Assert.Contains("\"StageNum\"", saved);
+
+            // Every run recorded: the replay goes into the data folder, and the log says where.
+            Assert.Equal(0, Program.Main(new[] { "--headless", "--data-dir", folder, "--frames", "10", "--record-runs" }));
+            var kept = Assert.Single(Directory.GetFiles(Path.Combine(folder, "replays")));
+            Assert.Contains("the replay of this run is " + kept, File.ReadAllText(Path.Combine(folder, "reefbounce.log")));
+
+            var changed = Path.Combine(folder, "changed.replay");
+            File.WriteAllLines(changed, File.ReadAllLines(replay).Select(l => l.StartsWith("file Resources/StagePrefab/Stage1.json ") ? "file Resources/StagePrefab/Stage1.json 0123456789abcdef" : l));
+            Console.SetError(errors);
+            Assert.Equal(Program.ReplayRefused, Program.Main(new[] { "--headless", "--data-dir", folder, "--replay", changed }));
+            Assert.Contains("the replay changed.replay does not fit this version of the game: Resources/StagePrefab/Stage1.json is not the file it was recorded with", errors.ToString());
+        }
+        finally
+        {
+            Console.SetError(error);
+            Directory.Delete(folder, recursive: true);
         }
     }
 }

@@ -5,14 +5,14 @@ namespace ReefBounce.Tools;
 
 /// <summary>
 /// The stage solver.
-///   play --stage N --x X [--wait S]   one launch; prints one JSON line
+///   play --stage N --x X [--wait S] [--record FILE]   one launch; prints one JSON line (and writes the launch as a replay)
 ///   solve --stage N | --all [--step D] [--wait-step S]   sweeps the start place; exits 1 when a stage has no clearing window
 /// </summary>
 public static class Program
 {
     private const string Usage = """
         Usage:
-          StageSolver play --stage N --x X [--wait S] [--trace on]
+          StageSolver play --stage N --x X [--wait S] [--trace on] [--record FILE]
           StageSolver solve (--stage N | --all) [--step D] [--wait-step S]
         """;
 
@@ -59,7 +59,23 @@ public static class Program
         Action<long, System.Numerics.Vector3, System.Numerics.Vector3>? trace = options.ContainsKey("trace")
             ? (frame, p, v) => Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  frame {frame}: at ({p.X:0.00}, {p.Z:0.00}) velocity ({v.X:0.0}, {v.Z:0.0})"))
             : null;
-        var r = StagePlay.Launch(stage, x, wait, trace: trace);
+        StreamWriter? record = null;
+        if (options.TryGetValue("record", out var file))
+        {
+            try
+            {
+                record = new StreamWriter(file, append: false, new System.Text.UTF8Encoding(false)) { NewLine = "\n" };
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                return Fail($"cannot write the replay {file}: {e.Message}");
+            }
+        }
+        LaunchResult r;
+        using (record)
+            r = StagePlay.Launch(stage, x, wait, trace: trace, record: record);
+        if (record != null)
+            Console.Error.WriteLine($"the launch is in {Path.GetFullPath(file!)}: ReefBounce --replay {file} shows it");
         Console.WriteLine(JsonSerializer.Serialize(new
         {
             stage = r.Stage, x = r.X, wait = r.Wait, outcome = r.Outcome, eaten = r.Eaten, required = r.Required,

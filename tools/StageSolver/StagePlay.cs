@@ -19,7 +19,9 @@ public static class StagePlay
     [ThreadStatic] private static ResourceStore? _store;
 
     /// <summary>One launch. Each thread keeps its own parsed assets, so launches on many threads do not share state.</summary>
-    public static LaunchResult Launch(int stage, float x, float wait = 0f, string? assetsRoot = null, Action<long, Vector3, Vector3>? trace = null)
+    /// <param name="record">Where to write the launch as a replay (the game's --replay plays it), or null.</param>
+    public static LaunchResult Launch(int stage, float x, float wait = 0f, string? assetsRoot = null, Action<long, Vector3, Vector3>? trace = null,
+        TextWriter? record = null)
     {
         GameSetup.RegisterDefaults();
         var log = new LogBook { Capacity = 200 };
@@ -27,10 +29,33 @@ public static class StagePlay
         var prefs = new MemoryPreferenceStore { RecordWrites = false };
         prefs.SetInt("NowLevel", stage);
         prefs.SetInt("StageNum", stage);
-        var host = new HeadlessHost(new RunOptions { Preferences = prefs, Resources = _store, LogBook = log, Seed = 1, SystemLanguage = "en" }, "GameMain")
+        using var recorder = record == null ? null : new ReplayRecorder(new KeepOpen(record));
+        var options = new RunOptions { Preferences = prefs, Resources = _store, LogBook = log, Seed = 1, SystemLanguage = "en" };
+        if (recorder != null)
+            options.Clock = recorder.RecordClock(() => new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local));
+        var host = new HeadlessHost(options, "GameMain")
         {
             FrameTime = FrameTime,
         };
+        if (recorder != null)
+            host.Host.Record(recorder, new[] { new KeyValuePair<string, string>("game", GlobalDataScript.FRAMEWORK_VER) });
+        var result = Play(host, stage, x, wait, trace);
+        recorder?.Finish();
+        return result;
+    }
+
+    /// <summary>A writer that leaves the one it writes into open when it is disposed (the caller owns it).</summary>
+    private sealed class KeepOpen(TextWriter inner) : TextWriter
+    {
+        public override System.Text.Encoding Encoding => inner.Encoding;
+        public override void Write(char value) => inner.Write(value);
+        public override void Write(ReadOnlySpan<char> buffer) => inner.Write(buffer);
+        public override void Write(string? value) => inner.Write(value);
+        public override void Flush() => inner.Flush();
+    }
+
+    private static LaunchResult Play(HeadlessHost host, int stage, float x, float wait, Action<long, Vector3, Vector3>? trace)
+    {
         host.Step();
         var body = GameObject.FindWithTag("Player");
         var camera = Camera.Main;

@@ -30,6 +30,19 @@ public sealed class GameHost
     public Run Run { get; }
     public Scene Scene => Run.Scene;
 
+    /// <summary>Writes the run down for a replay, once <see cref="Record"/> has started it.</summary>
+    public ReplayRecorder? Recorder { get; private set; }
+
+    /// <summary>
+    /// Records the run from its next frame on (call it before the first): its start, then every frame. The notes go
+    /// into the replay's head for the host that plays it back (the developer switches of the run, the game's version).
+    /// </summary>
+    public void Record(ReplayRecorder recorder, IEnumerable<KeyValuePair<string, string>>? notes = null)
+    {
+        Recorder = recorder;
+        recorder.Begin(Run, notes ?? Array.Empty<KeyValuePair<string, string>>());
+    }
+
     /// <summary>Told of each step of every frame; the test that pins the frame order listens.</summary>
     public Action<FramePhase>? PhaseObserver { get; set; }
 
@@ -48,6 +61,7 @@ public sealed class GameHost
         // Scripts reach the run through the static facades: make sure they see this one.
         if (!ReferenceEquals(Run.Current, Run))
             Run.Start(Run);
+        Recorder?.Frame(deltaTime, input);
         var time = Run.Time;
         time.DeltaTime = deltaTime;
         time.TotalTime += deltaTime;
@@ -109,6 +123,7 @@ public sealed class GameHost
     /// <summary>The app was paused (focus lost, minimised) or resumed: the pause hooks of every live script.</summary>
     public void Pause(bool paused)
     {
+        Recorder?.Pause(paused);
         if (paused)
             Run.Input.CancelKeyPointer();
         Scene.BroadcastPause(paused);

@@ -8,12 +8,21 @@ public sealed class RandomSource
 {
     private Random _random;
 
+    /// <param name="seed">Null picks one at random; <see cref="Seed"/> tells which, so any run can be played again.</param>
     public RandomSource(int? seed = null)
     {
-        _random = seed is int s ? new Random(s) : new Random();
+        Seed = seed ?? Random.Shared.Next();
+        _random = new Random(Seed);
     }
 
-    public void Reseed(int seed) => _random = new Random(seed);
+    /// <summary>The seed the numbers started from (the last one given to <see cref="Reseed"/>).</summary>
+    public int Seed { get; private set; }
+
+    public void Reseed(int seed)
+    {
+        Seed = seed;
+        _random = new Random(seed);
+    }
 
     /// <summary>An integer in [min, max); min itself when max is not above min.</summary>
     public int Range(int min, int max) => max <= min ? min : _random.Next(min, max);

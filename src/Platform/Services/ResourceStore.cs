@@ -36,6 +36,17 @@ public sealed class ResourceStore
     /// <summary>How many names that found no file the store remembers at most.</summary>
     public const int MissCapacity = 256;
 
+    private readonly List<string> _dataFiles = new();
+
+    /// <summary>
+    /// The data files read so far (scenes, templates, texts and the other parsed kinds, not pictures or sounds), by
+    /// their path under the assets folder with "/" between names, such as "Resources/StagePrefab/Stage3.json".
+    /// </summary>
+    public IReadOnlyList<string> DataFiles => _dataFiles;
+
+    /// <summary>Told of each data file the first time it is read (after <see cref="DataFiles"/> has it).</summary>
+    public event Action<string>? DataFileRead;
+
     /// <summary>Where the store (and the files it reads) report what is wrong.</summary>
     public LogBook LogBook => _log;
 
@@ -150,6 +161,7 @@ public sealed class ResourceStore
             {
                 try
                 {
+                    NoteDataFile(file);
                     scene = new TemplateParser(this).ParseScene(name, file, File.ReadAllText(Inside(file)));
                 }
                 catch (SceneDataException e)
@@ -182,6 +194,8 @@ public sealed class ResourceStore
 
     private Asset? LoadUncached(Type type, string path, string file)
     {
+        if (type != typeof(Sprite) && type != typeof(SoundClip))
+            NoteDataFile(file);
         if (type == typeof(Template))
             return new TemplateParser(this).ParseTemplate(path, file, File.ReadAllText(file));
         if (type == typeof(TextAsset))
@@ -196,6 +210,15 @@ public sealed class ResourceStore
                 return loader.Load(this, path, file);
         }
         return null;
+    }
+
+    private void NoteDataFile(string file)
+    {
+        var relative = System.IO.Path.GetRelativePath(AssetsRoot, file).Replace('\\', '/');
+        if (_dataFiles.Contains(relative))
+            return;
+        _dataFiles.Add(relative);
+        DataFileRead?.Invoke(relative);
     }
 
     private static string[] ExtensionsFor(Type type)
