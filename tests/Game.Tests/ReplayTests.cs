@@ -167,17 +167,20 @@ public class ReplayTests
     [Theory]
     [InlineData("stage", "Resources/StagePrefab/Stage3.json is not the file it was recorded with")]
     [InlineData("scene", "it needs the scene \"GameMain\" (Scenes/GameMain.json), which this version does not have")]
+    [InlineData("new", "it was recorded when Scenes/StarRoulette.json was not there, and this version has it")]
     public void A_replay_that_does_not_fit_this_version_says_what_does_not(string change, string expected)
     {
         var writer = new StringWriter();
         StagePlay.Launch(3, -3.1f, record: writer);
-        var replay = Replay.Parse("stage3.replay", writer.ToString().Split('\n'), out _)!;
+        // A run that asked for a scene the game did not have then.
+        var text = writer.ToString().Replace("\nframes\n", "\nfile Scenes/StarRoulette.json -\nframes\n");
+        var replay = Replay.Parse("stage3.replay", text.Split('\n'), out _)!;
 
         // This "version" of the game: the same data files, one of them changed or gone.
         var root = Path.Combine(Path.GetTempPath(), "reefbounce-replay-" + Guid.NewGuid().ToString("N"));
         try
         {
-            foreach (var (path, _) in replay.Files)
+            foreach (var (path, _) in replay.Files.Where(f => f.Hash != ReplayRecorder.Missing))
             {
                 var to = Path.Combine(root, path);
                 Directory.CreateDirectory(Path.GetDirectoryName(to)!);
@@ -186,8 +189,10 @@ public class ReplayTests
             Assert.Null(replay.Misfit(root));
             if (change == "stage")
                 File.AppendAllText(Path.Combine(root, "Resources/StagePrefab/Stage3.json"), "\n");
-            else
+            else if (change == "scene")
                 File.Delete(Path.Combine(root, "Scenes/GameMain.json"));
+            else
+                File.WriteAllText(Path.Combine(root, "Scenes/StarRoulette.json"), "{}");
             Assert.Equal("the replay stage3.replay does not fit this version of the game: " + expected, replay.Misfit(root));
         }
         finally

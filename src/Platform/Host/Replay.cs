@@ -108,7 +108,13 @@ public sealed class Replay
         foreach (var (path, hash) in _files)
         {
             var file = Path.Combine(assetsRoot, path.Replace('/', Path.DirectorySeparatorChar));
-            if (!AssetPaths.IsSafeRelative(path) || !File.Exists(file))
+            var there = AssetPaths.IsSafeRelative(path) && File.Exists(file);
+            if (hash == ReplayRecorder.Missing)
+            {
+                if (there)
+                    problems.Add($"it was recorded when {path} was not there, and this version has it");
+            }
+            else if (!there)
                 problems.Add(path.StartsWith("Scenes/", StringComparison.Ordinal)
                     ? $"it needs the scene \"{Path.GetFileNameWithoutExtension(path)}\" ({path}), which this version does not have"
                     : $"it needs {path}, which this version does not have");

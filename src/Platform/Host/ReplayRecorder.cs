@@ -24,6 +24,9 @@ public sealed class ReplayRecorder : IDisposable
 {
     public const string FirstLine = "reefbounce-replay 1";
 
+    /// <summary>The hash of a data file that the run looked for and did not find.</summary>
+    public const string Missing = "-";
+
     /// <summary>Frames between flushes of the file: about a second.</summary>
     private const int FlushEvery = 60;
 
@@ -295,7 +298,7 @@ public sealed class ReplayRecorder : IDisposable
         _out.Write("file ");
         ReplayText.WriteWord(_out, relative);
         _out.Write(' ');
-        _out.Write(HashOf(System.IO.Path.Combine(_store.AssetsRoot, relative)) ?? "-");
+        _out.Write(HashOf(System.IO.Path.Combine(_store.AssetsRoot, relative)) ?? Missing);
         _out.WriteLine();
     }
 

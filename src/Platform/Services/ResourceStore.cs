@@ -40,7 +40,8 @@ public sealed class ResourceStore
 
     /// <summary>
     /// The data files read so far (scenes, templates, texts and the other parsed kinds, not pictures or sounds), by
-    /// their path under the assets folder with "/" between names, such as "Resources/StagePrefab/Stage3.json".
+    /// their path under the assets folder with "/" between names, such as "Resources/StagePrefab/Stage3.json"; a file
+    /// looked for and not found is listed too (what a run did can depend on a file being absent).
     /// </summary>
     public IReadOnlyList<string> DataFiles => _dataFiles;
 
@@ -90,9 +91,12 @@ public sealed class ResourceStore
         Asset? asset = null;
         try
         {
-            var file = FindFile(path, ExtensionsFor(type));
+            var extensions = ExtensionsFor(type);
+            var file = FindFile(path, extensions);
             if (file == null)
             {
+                if (type != typeof(Sprite) && type != typeof(SoundClip))
+                    NoteDataFile(System.IO.Path.Combine(ResourcesRoot, path + (extensions.Length > 0 ? extensions[0] : "")));
                 if (_misses.Count >= MissCapacity)
                     _misses.Clear();
                 _misses.Add(key);
@@ -155,6 +159,7 @@ public sealed class ResourceStore
             var file = System.IO.Path.Combine(ScenesRoot, name + ".json");
             if (!File.Exists(file))
             {
+                NoteDataFile(file);
                 problem = $"no scene named \"{name}\" ({file} is missing)";
             }
             else
