@@ -148,6 +148,7 @@ public class ReplayTests
     [Fact]
     public void A_clearing_launch_from_the_solver_is_a_replay_that_clears()
     {
+        GameSetup.RegisterDefaults();
         var writer = new StringWriter();
         var result = StagePlay.Launch(3, -3.1f, record: writer);
         Assert.Equal("CLEAR", result.Outcome);
@@ -199,5 +200,31 @@ public class ReplayTests
         {
             Directory.Delete(root, recursive: true);
         }
+    }
+
+    /// <summary>
+    /// The session CI replays: played by hand in the window (levels 1 to 3 cleared, level 3 failed once and retried,
+    /// the sound turned off). Once the game's data files change it no longer fits, and says so, until it is recorded again.
+    /// </summary>
+    [Fact]
+    public void The_session_played_by_hand_in_the_window_replays_to_its_recorded_end()
+    {
+        var repo = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(repo.FullName, "ReefBounce.sln")))
+            repo = repo.Parent ?? throw new InvalidOperationException("the tests run outside the repository");
+        var file = Path.Combine(repo.FullName, "tests", "replays", "hand-played.replay");
+        var replay = Replay.Load(file, out var error);
+        Assert.True(replay != null, error);
+        Assert.Equal((4, 3, 1), ((int)replay!.EndValues!["NowLevel"], (int)replay.EndValues["StarCount"], (int)replay.EndValues[SoundSwitch.SaveKey]));
+        if (replay.Misfit(AssetPaths.FindAssetsRoot()) is { } misfit)
+        {
+            Console.WriteLine(misfit + " (record it again: README, Replays)");
+            return;
+        }
+        GameSetup.RegisterDefaults();
+        var player = new ReplayPlayer(replay);
+        var host = new GameHost(player.Options(new RunOptions { LogBook = new LogBook() }), "GameMain");
+        player.PlayToEnd(host);
+        Assert.Null(replay.EndDifference(host.Run.Preferences));
     }
 }
