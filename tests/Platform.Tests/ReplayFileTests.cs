@@ -30,7 +30,7 @@ public class ReplayFileTests
             if (phase != FramePhase.SceneChange)
                 return;
             var applied = host2.Run.Input;
-            var copy = new FrameInput { PointerDown = applied.PointerDown, PointerUp = applied.PointerUp, PointerPosition = applied.PointerPosition, TypedText = applied.TypedText };
+            var copy = new FrameInput { PointerDown = applied.PointerDown, PointerUp = applied.PointerUp, PointerPosition = applied.PointerPosition, TypedText = applied.TypedText, Wheel = applied.Wheel };
             copy.KeysDown.AddRange(applied.KeysDown);
             copy.KeysHeld.AddRange(applied.KeysHeld);
             played.Add((host2.Run.Time.DeltaTime, copy));
@@ -39,9 +39,9 @@ public class ReplayFileTests
         return played;
     }
 
-    private static FrameInput Input(bool down = false, bool up = false, Vector2? at = null, string typed = "", string[]? keys = null, string[]? held = null)
+    private static FrameInput Input(bool down = false, bool up = false, Vector2? at = null, string typed = "", string[]? keys = null, string[]? held = null, float wheel = 0f)
     {
-        var input = new FrameInput { PointerDown = down, PointerUp = up, PointerPosition = at, TypedText = typed };
+        var input = new FrameInput { PointerDown = down, PointerUp = up, PointerPosition = at, TypedText = typed, Wheel = wheel };
         input.KeysDown.AddRange(keys ?? Array.Empty<string>());
         input.KeysHeld.AddRange(held ?? Array.Empty<string>());
         return input;
@@ -55,7 +55,7 @@ public class ReplayFileTests
         {
             (1f / 60f, null),
             (1f / 60f, Input(down: true, at: at, keys: new[] { "Space" }, held: new[] { "Space" })),
-            (0.0171234f, Input(at: at, held: new[] { "Space", "Right" })),
+            (0.0171234f, Input(at: at, held: new[] { "Space", "Right" }, wheel: -1.25f)),
             (1f / 60f, Input(at: at, held: new[] { "Space", "Right" })),
             (1f / 60f, Input(at: at, held: new[] { "Space", "Right" })),
             (1f / 60f, Input(up: true, at: new Vector2(-5f, 2000.25f), typed: "a b,c\\d\n\t\u3042\U0001F41F", keys: new[] { "M", "Enter" })),
@@ -73,6 +73,7 @@ public class ReplayFileTests
             Assert.Equal(want.PointerDown, got.PointerDown);
             Assert.Equal(want.PointerUp, got.PointerUp);
             Assert.Equal(want.TypedText, got.TypedText);
+            Assert.Equal(want.Wheel, got.Wheel);
             Assert.Equal(want.KeysDown, got.KeysDown);
             Assert.Equal(want.KeysHeld, got.KeysHeld);
         }
@@ -82,7 +83,7 @@ public class ReplayFileTests
         Assert.Contains("w 2 0.016666668", text.Split('\n'));
 
         // Whatever a frame's input comes to hold, the replay must carry it: a new kind of input needs its place in the file.
-        var known = new[] { "PointerDown", "PointerUp", "PointerPosition", "KeysDown", "KeysHeld", "TypedText" };
+        var known = new[] { "PointerDown", "PointerUp", "PointerPosition", "KeysDown", "KeysHeld", "TypedText", "Wheel" };
         Assert.Equal(known.Order(), typeof(FrameInput).GetProperties(BindingFlags.Public | BindingFlags.Instance).Select(p => p.Name).Order());
     }
 

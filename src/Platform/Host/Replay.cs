@@ -317,6 +317,11 @@ public sealed class Replay
                         names.Add(ReplayText.ReadWord(part) ?? "");
                     held = names.ToArray();
                     break;
+                case 's':
+                    if (!float.TryParse(rest, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var wheel))
+                        return $"\"{words[i]}\" is not a turn of the wheel";
+                    input.Wheel = wheel;
+                    break;
                 case 't':
                     input.TypedText = ReplayText.ReadWord(rest) ?? "";
                     break;

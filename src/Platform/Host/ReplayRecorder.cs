@@ -15,7 +15,7 @@ namespace ReefBounce.Platform;
 /// The lines of the frame part:
 /// <c>f DT TOKENS</c> a frame with input, where the tokens are <c>d</c> pointer down, <c>u</c> pointer up, <c>xX,Y</c>
 /// the pointer's position (<c>x-</c>: none), <c>kNAME</c> a key pressed, <c>hA,B</c> the keys held from this frame on
-/// (<c>h</c> alone: none), <c>tTEXT</c> typed text; <c>w COUNT DT</c> frames without input (the pointer where it was,
+/// (<c>h</c> alone: none), <c>sNOTCHES</c> the mouse wheel's turn, <c>tTEXT</c> typed text; <c>w COUNT DT</c> frames without input (the pointer where it was,
 /// the same keys held); <c>pause 1</c> / <c>pause 0</c> the app paused or resumed between frames; <c>c TICKS</c> the
 /// next reading of the clock; <c>file PATH HASH</c> a data file read. <c>end FRAMES</c> closes it, followed by one
 /// <c>saved</c> line per saved value.
@@ -193,7 +193,7 @@ public sealed class ReplayRecorder : IDisposable
 
     private bool IsIdle(FrameInput input)
     {
-        return !input.PointerDown && !input.PointerUp && input.KeysDown.Count == 0 && input.TypedText.Length == 0
+        return !input.PointerDown && !input.PointerUp && input.KeysDown.Count == 0 && input.TypedText.Length == 0 && input.Wheel == 0f
                && SamePosition(input.PointerPosition, _lastPosition) && SameKeys(input.KeysHeld, _lastHeld);
     }
 
@@ -253,6 +253,11 @@ public sealed class ReplayRecorder : IDisposable
             }
             _lastHeld.Clear();
             _lastHeld.AddRange(input.KeysHeld);
+        }
+        if (input.Wheel != 0f)
+        {
+            _out.Write(" s");
+            ReplayText.WriteFloat(_out, input.Wheel);
         }
         if (input.TypedText.Length > 0)
         {
