@@ -43,7 +43,7 @@ public sealed class CommandLine
           --render-icons DIR   draw the five skins' icons (Player_1.png ... Player_5.png)
                                into DIR and exit (needs a display; xvfb-run works)
           --switch NAME[=N]    turn on a dormant feature for this run (repeatable): game-skip,
-                               failed-skip, no-skins, video-recording, reward-coins=N,
+                               failed-skip, one-more, no-skins, video-recording, reward-coins=N,
                                clear-mode=bonus|review (clears offer the bonus or the review prompt)
           --record FILE        write a replay of this run to FILE (the log says where it is)
           --record-runs        write a replay of every run into the data folder's replays/

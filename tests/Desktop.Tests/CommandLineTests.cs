@@ -37,13 +37,14 @@ public class CommandLineTests
     public void Switches_turn_on_the_dormant_features_of_the_run_they_are_applied_in_and_leave_the_save_alone()
     {
         var options = Ok("--switch", "game-skip", "--switch", "failed-skip", "--switch", "no-skins",
-            "--switch", "video-recording", "--switch", "reward-coins=50");
+            "--switch", "video-recording", "--switch", "reward-coins=50", "--switch", "one-more");
         Game.GameSetup.RegisterDefaults();
         var store = new Platform.MemoryPreferenceStore();
         var host = new Platform.HeadlessHost(new Platform.RunOptions { Preferences = store, LogBook = new Platform.LogBook() });
         options.Switches.Apply();
 
         Assert.True(Game.GlobalDataScript.GameSkipFlg && Game.GlobalDataScript.FailedSkipFlg && Game.GlobalDataScript.VideoRecordingFlg);
+        Assert.True(Game.GlobalDataScript.OneMoreFlg);
         Assert.False(Game.GlobalDataScript.SkinsFlg);
         Assert.Equal(50, Game.GlobalDataScript.CollectionCoinNum);
         host.Step();
@@ -52,6 +53,7 @@ public class CommandLineTests
         // Another run without them has the game's own values.
         new Platform.HeadlessHost(new Platform.RunOptions { LogBook = new Platform.LogBook() });
         Assert.False(Game.GlobalDataScript.GameSkipFlg);
+        Assert.False(Game.GlobalDataScript.OneMoreFlg);
         Assert.Equal(0, Game.GlobalDataScript.CollectionCoinNum);
     }
 
