@@ -8,7 +8,9 @@ namespace ReefBounce.Desktop;
 /// is it held, where is the pointer) into one <see cref="FrameInput"/> per game frame.
 /// Everything that happened since the last frame counts: a press and a release seen in the same frame give
 /// both flags (a quick tap), and a change of the held state whose edge the window missed still gives the edge,
-/// so the game never sees a pointer that stays held after the button went up. The keys pressed, the text typed and
+/// so the game never sees a pointer that stays held after the button went up. A click that the window saw only
+/// as having happened between two polls (<see cref="ClickBetweenPolls"/>) gives a press in the coming frame and
+/// a release in the one after, both where the click was. The keys pressed, the text typed and
 /// the wheel's turn since the last frame go with it, and the keys held at the last poll.
 /// </summary>
 public sealed class InputCollector
@@ -18,6 +20,9 @@ public sealed class InputCollector
     private bool _heldAtLastFrame;
     private bool _held;
     private Vector2? _position;
+    private bool _clickWaiting;
+    private bool _releasing;
+    private Vector2 _clickedAt;
     private readonly List<string> _keys = new();
     private readonly List<string> _heldKeys = new();
     private readonly System.Text.StringBuilder _typed = new();
@@ -39,6 +44,20 @@ public sealed class InputCollector
         if (!held && _held && !released)
             _up = true;
         _held = held;
+        // A click waiting for its release is let go where it was, wherever the pointer went since.
+        _position = _releasing && !pressed && !held ? _clickedAt : position;
+    }
+
+    /// <summary>
+    /// A press and a release that both fell between two polls (a synthetic click, a quick tap): the window's
+    /// button state never showed either. The coming frame gets the press, the next one the release, at <paramref name="position"/>.
+    /// </summary>
+    public void ClickBetweenPolls(Vector2 position)
+    {
+        _down = true;
+        _held = false;
+        _clickWaiting = true;
+        _clickedAt = position;
         _position = position;
     }
 
@@ -96,6 +115,16 @@ public sealed class InputCollector
         input.KeysHeld.AddRange(_heldKeys);
         _down = _up = false;
         _heldAtLastFrame = _held;
+        _releasing = false;
+        if (_clickWaiting)
+        {
+            // The click's press went out in this frame: its release goes in the next.
+            _clickWaiting = false;
+            _releasing = true;
+            _up = true;
+            _heldAtLastFrame = true;
+            _position = _clickedAt;
+        }
         _keys.Clear();
         _typed.Clear();
         _wheel = 0f;

@@ -40,6 +40,7 @@ public sealed unsafe class WindowHost
     private readonly List<string> _startup = new();
     private readonly Stopwatch _startupClock = Stopwatch.StartNew();
     private volatile bool _quit;
+    private bool _quickClicksArmed;
 
     /// <summary>While a run is recorded, frame times are whole ticks of this length (the time left over goes into the next frame).</summary>
     public const double TimeTick = 1.0 / 1200.0;
@@ -107,6 +108,7 @@ public sealed unsafe class WindowHost
     {
         Raylib.SetWindowMinSize(CommandLine.MinWindowWidth, CommandLine.MinWindowHeight);
         Raylib.SetExitKey(KeyboardKey.Null); // Esc is handled below, with the other keys
+        QuickClicks.Enable();
         SetIcon();
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         var targetFps = bench ? 0 : refresh > 0 ? refresh : 60;
@@ -284,6 +286,8 @@ public sealed unsafe class WindowHost
             var lastFrame = limit is int n && frame >= n;
             if (lastFrame && _options.Screenshot != null && !SaveScreenshot(_options.Screenshot))
                 exitCode = 1;
+            QuickClicks.Arm(); // for the poll at the end of the frame
+            _quickClicksArmed = true;
             Raylib.EndDrawing();
             var t2 = Stopwatch.GetTimestamp();
 
@@ -418,7 +422,10 @@ public sealed unsafe class WindowHost
             position = Raylib.GetTouchPosition(0);
         }
         var screen = Letterbox.WindowToScreen(position * ratio, viewport, input.ScreenWidth, input.ScreenHeight);
-        _input.Sample(pressed, released, held, screen);
+        if (_quickClicksArmed && QuickClicks.Happened(Raylib.GetGestureDetected(), pressed, released, held))
+            _input.ClickBetweenPolls(screen);
+        else
+            _input.Sample(pressed, released, held, screen);
         _input.Wheel(Raylib.GetMouseWheelMove());
     }
 

@@ -114,6 +114,39 @@ public class InputCollectorTests
         tracker.KeysHeld(Array.Empty<string>());
         Assert.Empty(tracker.TakeFrame().KeysHeld);
     }
+
+    [Fact]
+    public void A_click_between_two_polls_is_a_press_then_a_release_on_the_next_frame_where_it_happened()
+    {
+        var input = new InputCollector();
+        var clicked = new Vector2(540, 700);
+        var elsewhere = new Vector2(10, 10);
+        input.Sample(false, false, false, P);
+        input.TakeFrame();
+
+        input.ClickBetweenPolls(clicked);
+        var press = input.TakeFrame();
+        input.Sample(false, false, false, elsewhere); // the mouse moved on before the next frame
+        var release = input.TakeFrame();
+        input.Sample(false, false, false, elsewhere);
+        var after = input.TakeFrame();
+
+        Assert.Equal((true, false, clicked), (press.PointerDown, press.PointerUp, press.PointerPosition));
+        Assert.Equal((false, true, clicked), (release.PointerDown, release.PointerUp, release.PointerPosition));
+        Assert.Equal((false, false, elsewhere), (after.PointerDown, after.PointerUp, after.PointerPosition));
+    }
+
+    [Theory]
+    [InlineData(Raylib_cs.Gesture.PinchIn, false, false, false, false)] // nothing happened
+    [InlineData(Raylib_cs.Gesture.None, false, false, false, true)]     // pressed and let go within the poll
+    [InlineData(Raylib_cs.Gesture.SwipeUp, false, false, false, true)]  // the same, moving fast
+    [InlineData(Raylib_cs.Gesture.Tap, true, false, true, false)]       // a press the state shows: the normal way
+    [InlineData(Raylib_cs.Gesture.None, false, true, false, false)]     // a release the state shows
+    [InlineData(Raylib_cs.Gesture.Tap, false, false, true, false)]      // still held
+    public void A_whole_click_within_a_poll_is_told_from_the_gesture_left_behind(Raylib_cs.Gesture after, bool pressed, bool released, bool held, bool click)
+    {
+        Assert.Equal(click, QuickClicks.Happened(after, pressed, released, held));
+    }
 }
 
 public class GamepadMapperTests

@@ -1,0 +1,35 @@
+using Raylib_cs;
+
+namespace ReefBounce.Desktop;
+
+/// <summary>
+/// Sees the clicks whose press and release both fall between two polls of the window's events (a synthetic click,
+/// a quick tap on some touch screens). raylib keeps only each button's state at the end of a poll, so such a click
+/// leaves no press, no release and no held button behind. Its gesture recogniser, though, is told of every press
+/// and release as it comes: before each poll a gesture that a mouse never makes (a two-finger pinch) is set through
+/// raylib's automation events, and a press turns it into a tap, the release into no gesture. Found anything but the
+/// pinch after a poll with no press, release or held button, and a click came and went.
+/// </summary>
+/// <remarks>The recogniser hears every mouse button: a quick click of another button counts too.</remarks>
+public static unsafe class QuickClicks
+{
+    /// <summary>The gesture set before each poll; the mouse alone never makes it.</summary>
+    public const Gesture Armed = Gesture.PinchIn;
+
+    private const int GestureEvent = 17; // AutomationEventType INPUT_GESTURE
+
+    /// <summary>Lets the recogniser report the gestures a click makes (and the one it is armed with).</summary>
+    public static void Enable() => Raylib.SetGesturesEnabled(Armed | Gesture.Tap | Gesture.DoubleTap | Gesture.Hold | Gesture.Drag);
+
+    /// <summary>Arms the watch for the next poll.</summary>
+    public static void Arm()
+    {
+        var armed = new AutomationEvent { Type = GestureEvent };
+        armed.Params[0] = (int)Armed;
+        Raylib.PlayAutomationEvent(armed);
+    }
+
+    /// <summary>After a poll: did a whole click fall inside it?</summary>
+    public static bool Happened(Gesture after, bool pressed, bool released, bool held) =>
+        after != Armed && !pressed && !released && !held;
+}
