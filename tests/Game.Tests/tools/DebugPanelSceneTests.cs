@@ -19,17 +19,23 @@ public class DebugPanelSceneTests
 
     private static TextInput Input(string name) => CollectionScene.Ui(Window + name).GetComponent<TextInput>()!;
 
+    private static TextInput[] Inputs() =>
+        new[] { "IptCoin", "IptStar", "IptLevel", "IptProgress", "IptTutorial" }.Select(Input).ToArray();
+
     private static string Label(string path) => CollectionScene.Ui(path).GetComponent<TextLabel>()!.Text;
 
-    /// <summary>Clicks the field, clears it with Backspace and types <paramref name="text"/>, as a player at the keyboard.</summary>
+    private static FrameInput Keys(string typed, params string[] keys)
+    {
+        var input = new FrameInput { TypedText = typed };
+        input.KeysDown.AddRange(keys);
+        return input;
+    }
+
+    /// <summary>Clicks the field (which selects its text) and types <paramref name="text"/> over it, then Enter.</summary>
     private static void TypeInto(CollectionScene scene, string field, string text)
     {
         scene.Press(Window + field);
-        var clear = new FrameInput();
-        for (var i = 0; i < 12; i++)
-            clear.KeysDown.Add(TextInput.BackspaceKey);
-        scene.Host.Step(clear);
-        scene.Host.Step(new FrameInput { TypedText = text });
+        scene.Host.Step(Keys(text, TextInput.EnterKey));
     }
 
     [Fact]
@@ -75,21 +81,72 @@ public class DebugPanelSceneTests
     }
 
     [Fact]
-    public void ValuesTypedAndOk_AreStoredClamped_AndTheFieldsKeepTheTypedText()
+    public void ValuesTypedWithTabFromFieldToField_AndOk_AreStoredClamped_AndTheFieldsKeepTheTypedText()
     {
         var scene = Open();
-        TypeInto(scene, "IptCoin", "123456");
-        TypeInto(scene, "IptStar", "5");
-        TypeInto(scene, "IptLevel", "7");
-        TypeInto(scene, "IptProgress", "150");
-        TypeInto(scene, "IptTutorial", "1");
+        scene.Press(Window + "IptCoin");
+        Assert.True(Input("IptCoin").IsFocused);
+        scene.Host.Step(Keys("123456", TextInput.TabKey)); // the focus selects the old text, so typing replaces it
+        Assert.True(Input("IptStar").IsFocused);
+        scene.Host.Step(Keys("5", TextInput.TabKey));
+        scene.Host.Step(Keys("7", TextInput.TabKey));
+        scene.Host.Step(Keys("150", TextInput.TabKey));
+        scene.Host.Step(Keys("1", TextInput.EnterKey));
+        Assert.All(Inputs(), i => Assert.False(i.IsFocused));
+        Assert.Equal(0, CoinCount); // nothing is stored before OK
 
         scene.Press(Window + "BtnOk");
 
         Assert.Equal((99999, 3, 7, 7, 100, 1), (CoinCount, StarCount, NowLevel, StageNum, GameProgress, TutorialFlg));
         Assert.Equal(99999, scene.Store.GetInt("CoinCount"));
-        Assert.Equal(new[] { "123456", "5", "7", "150", "1" },
-            new[] { "IptCoin", "IptStar", "IptLevel", "IptProgress", "IptTutorial" }.Select(n => Input(n).Text));
+        Assert.Equal(new[] { "123456", "5", "7", "150", "1" }, Inputs().Select(i => i.Text));
+    }
+
+    [Fact]
+    public void AMinusAndBackspace_GiveANegativeCoinCount_AndLettersAreNotTakenIn()
+    {
+        var scene = Open(preset: new() { ["CoinCount"] = 300 });
+        scene.Press(Window + "IptCoin");
+        scene.Host.Step(Keys("-2a05"));
+        scene.Host.Step(Keys("", TextInput.BackspaceKey));
+        Assert.Equal("-20", Input("IptCoin").Text);
+
+        scene.Press(Window + "BtnOk");
+
+        Assert.Equal(-20, CoinCount);
+        Assert.Equal(-20, scene.Store.GetInt("CoinCount"));
+    }
+
+    [Fact]
+    public void AnEmptiedStarField_StopsOkAfterTheCoins()
+    {
+        var scene = Open(preset: new() { ["StarCount"] = 2, ["NowLevel"] = 4 });
+        TypeInto(scene, "IptCoin", "50");
+        scene.Press(Window + "IptStar");
+        scene.Host.Step(Keys("", TextInput.BackspaceKey, TextInput.EnterKey));
+        TypeInto(scene, "IptLevel", "8");
+        scene.Store.Writes.Clear();
+
+        scene.Press(Window + "BtnOk");
+
+        Assert.Equal(new[] { "CoinCount=50" }, scene.Store.Writes);
+        Assert.Equal((2, 4), (StarCount, NowLevel));
+        Assert.Single(scene.Errors, e => e.Contains("stars"));
+    }
+
+    [Fact]
+    public void TheRecordingToggle_PressedOnThePanel_SetsTheFlagForTheRun_AndTheAdSkipToggleOnlyFlips()
+    {
+        var scene = Open();
+        scene.Store.Writes.Clear();
+
+        scene.Press(Window + "TglVideoRecording");
+        Assert.True(VideoRecordingFlg);
+        scene.Press(Window + "TglAdSkip");
+        Assert.True(CollectionScene.Ui(Window + "TglAdSkip").GetComponent<Toggle>()!.IsOn);
+        scene.Press(Window + "TglVideoRecording");
+        Assert.False(VideoRecordingFlg);
+        Assert.Empty(scene.Store.Writes);
     }
 
     [Fact]
