@@ -34,17 +34,40 @@ public class CollectionTests
             Assert.Equal(number == worn, frame.ImgSelect!.ActiveSelf);
         }
         Assert.Equal("Icon/Player_" + ((worn - 1) % 5 + 1), scene.LargePicture.Sprite!.Path);
-        // The layout stacks the frames down the list, first at the top.
-        var tops = scene.List.ItemList.Select(f => f.GetComponent<UiRect>()!.CanvasRect.Min.Y).ToList();
-        Assert.Equal(tops.OrderByDescending(y => y), tops);
+        // The grid puts the frames in reading order: along a row, then the next row down.
+        var corners = scene.List.ItemList.Select(f => f.GetComponent<UiRect>()!.CanvasRect.Min).ToList();
+        Assert.Equal(corners.OrderByDescending(c => MathF.Round(c.Y)).ThenBy(c => c.X), corners);
     }
 
     [Fact]
-    public void A_long_list_scrolls_so_that_its_last_skin_can_be_reached_and_worn()
+    public void A_list_of_thirty_scrolls_by_a_drag_that_coasts_on_and_by_the_wheel_and_its_last_skin_can_be_worn()
     {
         var scene = CollectionScene.Start(30, new[] { 1, 30 });
         var view = CollectionScene.Ui("ScrollView").GetComponent<ScrollView>()!;
-        Assert.True(view.MaxOffset > 3000f, $"a list of 30 scrolls only {view.MaxOffset}");
+        var (min, size) = view.GetComponent<UiRect>()!.CanvasRect;
+        Assert.True(view.MaxOffset > size.Y, $"a list of 30 scrolls only {view.MaxOffset}");
+        Assert.Equal(0f, view.ScrollOffset);
+
+        // A quick flick upwards over the frames: the list follows the pointer, then coasts after the release.
+        var x = min.X + size.X / 2f;
+        scene.Host.Slide(UiFixture.Screen(x, min.Y + 150f), UiFixture.Screen(x, min.Y + 450f), frames: 5);
+        var released = view.ScrollOffset;
+        Assert.InRange(released, 250f, 320f);
+        scene.Host.RunFrames(30);
+        Assert.True(view.ScrollOffset > released + 100f, $"no coasting: {released} then {view.ScrollOffset}");
+        scene.Host.RunFrames(240);
+        var settled = view.ScrollOffset;
+        scene.Host.Step();
+        Assert.Equal(settled, view.ScrollOffset);
+        Assert.Equal("ItemObj1", GlobalDataScript.SelectItemKeyName); // a drag presses no frame
+
+        // Two notches of the wheel towards the player scroll further down the list, one back up again.
+        var centre = UiFixture.Screen(x, min.Y + size.Y / 2f);
+        scene.Host.Step(new FrameInput { PointerPosition = centre, Wheel = -2f });
+        Assert.Equal(Math.Min(view.MaxOffset, settled + 2f * view.WheelStep), view.ScrollOffset, 0.01f);
+        var down = view.ScrollOffset;
+        scene.Host.Step(new FrameInput { PointerPosition = centre, Wheel = 1f });
+        Assert.Equal(down - view.WheelStep, view.ScrollOffset, 0.01f);
 
         scene.PressFrame(29);
         Assert.Equal("ItemObj30", GlobalDataScript.SelectItemKeyName);
