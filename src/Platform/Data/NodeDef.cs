@@ -24,6 +24,9 @@ public sealed class NodeDef
     /// <summary>For an instance: field values set on the nested template's components.</summary>
     public List<OverrideDef> Overrides { get; } = new();
 
+    /// <summary>For an instance: the pose, active flag or tag of one of the nested template's children ("Child:GameObject").</summary>
+    public List<ChildOverrideDef> ChildOverrides { get; } = new();
+
     /// <summary>The name the object gets: its own, else the nested template's.</summary>
     public string EffectiveName => Name ?? Nested?.Root.EffectiveName ?? "GameObject";
 
@@ -71,6 +74,18 @@ public sealed class OverrideDef
     public required string Place { get; init; }
     public bool? Enabled { get; set; }
     public List<FieldAssign> Fields { get; } = new();
+}
+
+/// <summary>What an instance changes on a child of its template object itself: "Path:GameObject": { "position": …, "active": … }.</summary>
+public sealed class ChildOverrideDef
+{
+    public required string Path { get; init; }
+    public required string Place { get; init; }
+    public string? Tag { get; set; }
+    public bool? Active { get; set; }
+    public Vector3? Position { get; set; }
+    public Quaternion? Rotation { get; set; }
+    public Vector3? Scale { get; set; }
 }
 
 public sealed record FieldAssign(DataMember Field, ValueDef Value);

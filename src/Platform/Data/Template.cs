@@ -172,6 +172,25 @@ internal sealed class TemplateBuilder
             obj.AttachSilently(component);
             Assign(component, def.Fields, ownScope);
         }
+        foreach (var ov in node.ChildOverrides)
+        {
+            var child = ov.Path.Length == 0 ? obj : obj.Transform.Find(ov.Path)?.GameObject;
+            if (child == null)
+            {
+                Log.Error($"{node.File}: at {ov.Place}: no child \"{ov.Path}\" to set");
+                continue;
+            }
+            if (ov.Tag != null)
+                child.Tag = ov.Tag;
+            if (ov.Position is Vector3 cp)
+                child.Transform.LocalPosition = cp;
+            if (ov.Rotation is Quaternion cr)
+                child.Transform.LocalRotation = cr;
+            if (ov.Scale is Vector3 cs)
+                child.Transform.LocalScale = cs;
+            if (ov.Active is bool ca)
+                child.SetActiveSilently(ca);
+        }
         foreach (var ov in node.Overrides)
         {
             var target = ov.Path.Length == 0 ? obj : obj.Transform.Find(ov.Path)?.GameObject;

@@ -169,10 +169,15 @@ public sealed class TemplateParser
             var path = colon < 0 ? "" : key[..colon];
             var typeName = colon < 0 ? key : key[(colon + 1)..];
             var entryPlace = $"{place}.{key}";
-            var type = FindType(typeName, entryPlace);
             var target = node.Resolve(path);
             if (target == null)
                 throw Error(entryPlace, $"no child \"{path}\" in {node.EffectiveName}");
+            if (typeName == "GameObject")
+            {
+                node.ChildOverrides.Add(ParseChildOverride(path, entry.Value, entryPlace));
+                continue;
+            }
+            var type = FindType(typeName, entryPlace);
             if (!target.EffectiveComponents.Any(c => type.Type.IsAssignableFrom(c.Type)))
                 throw Error(entryPlace, $"{target.EffectiveName} has no {typeName} to set");
             if (entry.Value.ValueKind != JsonValueKind.Object)
@@ -187,6 +192,27 @@ public sealed class TemplateParser
             }
             node.Overrides.Add(ov);
         }
+    }
+
+    private static readonly string[] ChildOverrideKeys = { "tag", "active", "position", "rotation", "scale", "$comment" };
+
+    private ChildOverrideDef ParseChildOverride(string path, JsonElement e, string place)
+    {
+        if (e.ValueKind != JsonValueKind.Object)
+            throw Error(place, "must be an object of \"position\", \"rotation\", \"scale\", \"active\" or \"tag\"");
+        _json.CheckKeys(e, place, ChildOverrideKeys);
+        var ov = new ChildOverrideDef { Path = path, Place = place };
+        if (e.TryGetProperty("tag", out var tag))
+            ov.Tag = _json.String(tag, place + ".tag");
+        if (e.TryGetProperty("active", out var active))
+            ov.Active = _json.Bool(active, place + ".active");
+        if (e.TryGetProperty("position", out var pos))
+            ov.Position = _json.Vector3(pos, place + ".position");
+        if (e.TryGetProperty("rotation", out var rot))
+            ov.Rotation = Rotation.Euler(_json.Vector3(rot, place + ".rotation"));
+        if (e.TryGetProperty("scale", out var scale))
+            ov.Scale = _json.Vector3(scale, place + ".scale");
+        return ov;
     }
 
     private FieldAssign ParseField(ComponentType type, JsonProperty p, string place)
