@@ -30,13 +30,14 @@ public class SceneTextTests
         Directory.EnumerateFiles(AssetPaths.FindAssetsRoot(), "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal);
 
     /// <summary>Every component object in a scene or template file, with the file it came from.</summary>
-    private static IEnumerable<(string File, JsonElement Component)> Components()
+    private static IEnumerable<(string File, JsonElement Component, bool UiTemplate)> Components()
     {
+        var templates = Path.Combine(AssetPaths.FindAssetsRoot(), "Resources", "Framework", "Ui") + Path.DirectorySeparatorChar;
         foreach (var file in AssetFiles())
         {
             using var doc = JsonDocument.Parse(File.ReadAllText(file));
             foreach (var c in Walk(doc.RootElement))
-                yield return (Path.GetFileName(file), c.Clone());
+                yield return (Path.GetFileName(file), c.Clone(), file.StartsWith(templates, StringComparison.Ordinal));
         }
     }
 
@@ -46,6 +47,18 @@ public class SceneTextTests
         {
             if (e.TryGetProperty("type", out var t) && t.ValueKind == JsonValueKind.String)
                 yield return e;
+            // What an instance sets on its template's components counts as that component's data.
+            if (e.TryGetProperty("set", out var set) && set.ValueKind == JsonValueKind.Object)
+            {
+                foreach (var entry in set.EnumerateObject())
+                {
+                    if (entry.Value.ValueKind != JsonValueKind.Object)
+                        continue;
+                    var fields = entry.Value.EnumerateObject().ToDictionary(f => f.Name, f => f.Value);
+                    fields["type"] = JsonSerializer.SerializeToElement(entry.Name[(entry.Name.LastIndexOf(':') + 1)..]);
+                    yield return JsonSerializer.SerializeToElement(fields);
+                }
+            }
             foreach (var p in e.EnumerateObject())
                 foreach (var c in Walk(p.Value))
                     yield return c;
@@ -63,12 +76,13 @@ public class SceneTextTests
     {
         var keys = new List<(string File, string Key)>();
         var written = new List<string>();
-        foreach (var (file, c) in Components())
+        foreach (var (file, c, template) in Components())
         {
             var type = c.GetProperty("type").GetString();
             if (type == "TextLabel" && c.TryGetProperty("Text", out var text) && IsHardCodedEnglish(text.GetString() ?? ""))
                 written.Add($"{file}: \"{text.GetString()}\"");
-            if (type == "TextKeyScript")
+            // A UI template's caption names no key until an instance sets one.
+            if (type == "TextKeyScript" && !(template && c.GetProperty("Key").GetString() == ""))
                 keys.Add((file, c.GetProperty("Key").GetString() ?? ""));
         }
         Assert.True(written.Count == 0, "texts written out in scene data:\n" + string.Join("\n", written));
