@@ -59,6 +59,33 @@ public class UiDrawListTests
     }
 
     [Fact]
+    public void The_focus_ring_is_drawn_last_around_the_focused_control_and_only_while_the_keys_work_the_ui()
+    {
+        var host = new HeadlessHost(new RunOptions());
+        var o = new GameObject("Ok");
+        o.Transform.Position = new Vector3(100, -200, 0);
+        o.AddComponent<UiRect>().Size = new Vector2(300, 120);
+        o.AddComponent<Image>().Color = Panel;
+        o.AddComponent<Button>();
+        host.Step();
+        Assert.DoesNotContain(new UiDrawList().Build(host.Scene), i => i.Kind == UiItemKind.Ring);
+
+        var tab = new FrameInput();
+        tab.KeysDown.Add("Tab");
+        host.Step(tab);
+        var items = new UiDrawList().Build(host.Scene);
+        Assert.Equal(new[] { UiItemKind.Ring, UiItemKind.Ring }, items.TakeLast(2).Select(i => i.Kind));
+        var ring = items[^1];
+        Assert.Equal(new Vector2(100 - 150 - UiDrawList.RingMargin, -200 - 60 - UiDrawList.RingMargin), ring.Min);
+        Assert.Equal(new Vector2(300 + 2 * UiDrawList.RingMargin, 120 + 2 * UiDrawList.RingMargin), ring.Size);
+        Assert.Equal(UiDrawList.RingColor, ring.Color);
+        Assert.True(items[^2].Thickness > ring.Thickness, "a dark rim under the bright ring");
+
+        host.Tap(new Vector2(10, 10)); // the mouse: no ring
+        Assert.DoesNotContain(new UiDrawList().Build(host.Scene), i => i.Kind == UiItemKind.Ring);
+    }
+
+    [Fact]
     public void Elements_draw_in_hierarchy_order_and_a_slider_draws_its_track_then_its_fill_across_the_value()
     {
         var hud = new Hud();

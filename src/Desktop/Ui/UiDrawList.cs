@@ -8,6 +8,9 @@ public enum UiItemKind
     /// <summary>A filled (rounded) rectangle, or a sprite stretched over the rectangle.</summary>
     Rect,
     Text,
+
+    /// <summary>The keyboard's focus ring: a rounded outline <see cref="UiItem.Thickness"/> wide around the rectangle.</summary>
+    Ring,
 }
 
 /// <summary>
@@ -48,6 +51,9 @@ public readonly record struct UiItem(
 
     /// <summary>The text is an empty field's placeholder: a caret stands where typed text would begin.</summary>
     public bool IsPlaceholder { get; init; }
+
+    /// <summary>A ring's line width, in canvas units.</summary>
+    public float Thickness { get; init; }
 }
 
 /// <summary>
@@ -64,6 +70,10 @@ public readonly record struct UiItem(
 /// placeholder's colour), kept inside the field, with a caret while it has the focus. Everything below a scroll view
 /// is clipped to the view's rectangle, and a view inside a view to both.
 /// </para>
+/// <para>
+/// Last of all, over everything, the keyboard's focus ring around the focused control (<see cref="KeyboardFocus"/>):
+/// a dark rim under a bright one, a little outside the control as it is drawn (grown or shrunk with it).
+/// </para>
 /// </summary>
 public sealed class UiDrawList
 {
@@ -73,6 +83,16 @@ public sealed class UiDrawList
     private readonly Dictionary<TextLabel, TextInput> _fieldLabels = new(ReferenceEqualityComparer.Instance);
     private readonly List<(int Order, int Index, GameObject Root)> _roots = new();
     private readonly Stack<(Transform Node, Shrink Shrink, UiBox? Clip)> _stack = new();
+    private GameObject? _focused;
+    private UiBox? _ring;
+
+    /// <summary>How far outside the focused control the ring runs, its width, and the width of the dark rim under it (canvas units).</summary>
+    public const float RingMargin = 14f;
+    public const float RingWidth = 9f;
+    public const float RingRimWidth = 17f;
+
+    public static readonly Color RingColor = new(1f, 0.84f, 0.18f, 1f);
+    public static readonly Color RingRimColor = new(0.03f, 0.08f, 0.22f, 0.85f);
 
     public IReadOnlyList<UiItem> Items => _items;
 
@@ -111,8 +131,17 @@ public sealed class UiDrawList
         }
         // Equal orders keep the scene's order.
         _roots.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Index.CompareTo(b.Index));
+        _focused = scene.FindSystem<UiControls>()?.Keys.Focused?.GameObject;
+        _ring = null;
         foreach (var (_, _, root) in _roots)
             Walk(root);
+        if (_ring is { } ring)
+        {
+            var box = new UiBox(ring.Min - new Vector2(RingMargin), ring.Size + new Vector2(2f * RingMargin));
+            var radius = MathF.Min(48f, MathF.Min(box.Size.X, box.Size.Y) / 2f);
+            _items.Add(new UiItem(UiItemKind.Ring, box.Min, box.Size, RingRimColor, radius, 0f, box.Min, null, null) { Thickness = RingRimWidth });
+            _items.Add(new UiItem(UiItemKind.Ring, box.Min, box.Size, RingColor, radius, 0f, box.Min, null, null) { Thickness = RingWidth });
+        }
         return _items;
     }
 
@@ -136,6 +165,8 @@ public sealed class UiDrawList
             }
             if (rect != null)
             {
+                if (ReferenceEquals(o, _focused))
+                    _ring = shrink.Apply(Box(rect));
                 AddObject(o, rect, control, shrink, clip);
                 if (o.GetComponent<ScrollView>() is { IsActiveAndEnabled: true })
                 {

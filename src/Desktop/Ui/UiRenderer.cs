@@ -71,6 +71,8 @@ public sealed class UiRenderer : IDisposable
                 continue;
             if (item.Kind == UiItemKind.Text)
                 DrawText(item, viewport);
+            else if (item.Kind == UiItemKind.Ring)
+                DrawRing(item, viewport);
             else
                 DrawRect(item, viewport);
         }
@@ -157,6 +159,17 @@ public sealed class UiRenderer : IDisposable
             return;
         }
         _shapes.RoundedRect(rect, item.CornerRadius * scale, color);
+    }
+
+    /// <summary>The focus ring: a rounded outline around the item's rectangle.</summary>
+    private static void DrawRing(in UiItem item, Viewport viewport)
+    {
+        var scale = viewport.CanvasScale;
+        var (topLeft, size) = Letterbox.CanvasRectToWindow(item.Min, item.Size, viewport);
+        var rect = new Rectangle(topLeft.X, topLeft.Y, size.X, size.Y);
+        var shortest = MathF.Max(1f, MathF.Min(size.X, size.Y));
+        var roundness = Math.Clamp(2f * item.CornerRadius * scale / shortest, 0f, 1f);
+        Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 12, MathF.Max(1.5f, item.Thickness * scale), ToRaylib(item.Color));
     }
 
     /// <summary>The part of the sprite shown (all of it, or a fill's strip), in texture pixels (y down).</summary>

@@ -60,6 +60,12 @@ public sealed class InputState
     /// <summary>True while the keys hold the pointer (<see cref="OfferKeyGrab"/>): it moves with Left/Right and A/D.</summary>
     public bool KeyPointerHeld { get; private set; }
 
+    /// <summary>The keys took, held or let go of the pointer in this frame: they are not the UI's (<see cref="KeyboardFocus"/>).</summary>
+    internal bool KeysTakenByGrab { get; private set; }
+
+    /// <summary>The UI is being worked with the keys: the focus ring shows, in this scene and the next (until the pointer goes down).</summary>
+    public bool KeyNavigation { get; internal set; }
+
     public float ScreenWidth { get; set; } = DefaultScreenWidth;
     public float ScreenHeight { get; set; } = DefaultScreenHeight;
 
@@ -96,8 +102,10 @@ public sealed class InputState
                     PointerPosition = Clamp(p);
             }
         }
+        var keyHeldBefore = KeyPointerHeld;
         if (KeyPointerHeld || offer != null)
             ApplyKeyPointer(offer, deltaTime);
+        KeysTakenByGrab = keyHeldBefore || KeyPointerHeld;
         if (PointerDown)
             PointerHeld = true;
         if (PointerUp)

@@ -50,7 +50,11 @@ public sealed class UiControls : IControlPhase
     public UiControls(Scene scene)
     {
         _scene = scene;
+        Keys = new KeyboardFocus(this, scene);
     }
+
+    /// <summary>The keys' side: the focus that Tab and the arrows move and Enter presses.</summary>
+    public KeyboardFocus Keys { get; }
 
     /// <summary>The control the pointer went down on, while it is held.</summary>
     public UiControl? Pressed => _pressed;
@@ -73,6 +77,7 @@ public sealed class UiControls : IControlPhase
     public void ProcessControls(InputState input)
     {
         var deltaTime = Run.Current.Time.DeltaTime;
+        var editing = _focused != null;
         // Typing first: what was typed this frame belongs to the field that had the focus when the frame began.
         if (_focused != null)
             Edit(_focused, input, deltaTime);
@@ -128,6 +133,7 @@ public sealed class UiControls : IControlPhase
                 pressed.Released(this);
         }
 
+        Keys.Process(input, editing);
         input.UiHandledPointer(hit != null);
     }
 
@@ -205,6 +211,7 @@ public sealed class UiControls : IControlPhase
             _hovered = null;
         if (ReferenceEquals(_focused, control))
             _focused = null;
+        Keys.Forget(control);
         control.IsPressed = false;
         control.IsHovered = false;
         if (control is TextInput text)

@@ -104,3 +104,76 @@ public class KeyboardPlayTests
         Assert.Equal(PlayerScript.E_PlayerMode.MOVE, PlayerScript.PlayerMode);
     }
 }
+
+/// <summary>The play scene's controls with the keys alone: the focus ring's stops and presses on the real panels.</summary>
+public class KeyboardPanelTests
+{
+    private static FrameInput Press(string key)
+    {
+        var input = new FrameInput();
+        input.KeysDown.Add(key);
+        input.KeysHeld.Add(key);
+        return input;
+    }
+
+    private static KeyboardFocus Focus => Run.Current.Scene.FindSystem<UiControls>()!.Keys;
+
+    private static IEnumerable<string> Stops => Focus.Stops.Select(c => c.Name);
+
+    private static void Launch(PlayScene play, float x)
+    {
+        var grab = play.CreatureOnScreen;
+        play.Host.PointerDown(grab);
+        play.Host.PointerUp(new Vector2(play.ScreenXFor(x, grab.Y), grab.Y));
+    }
+
+    [Fact]
+    public void Keys_alone_clear_a_level_go_next_fail_and_retry_with_the_ring_on_each_panel()
+    {
+        var play = PlayScene.Start();
+        Assert.Equal(new[] { "BtnSkins" }, Stops);
+        play.Host.Step(Press("Tab"));
+        Assert.Equal("BtnSkins", Focus.Focused?.Name);
+
+        // In play Space is the creature's, not the focused control's.
+        play.Host.Step(Press("Space"));
+        Assert.Null(Focus.Focused); // the keys hold the creature: no ring
+        play.Host.Step(Press("Space"));
+        Assert.Equal(PlayerScript.E_PlayerMode.MOVE, PlayerScript.PlayerMode);
+        Assert.Null(play.Host.Host.PendingScene);
+        Assert.Equal(E_GAME_MODE.CLEAR, play.RunToOutcome());
+        play.Host.Step();
+
+        // The clear panel: the ring has moved by itself to NEXT, above RETRY; the skins control is under the dimming.
+        Assert.Equal(new[] { "ClearNext", "ClearRetry" }, Stops);
+        Assert.Equal("ClearNext", Focus.Focused?.Name);
+        play.Host.Step(Press("Down"));
+        Assert.Equal("ClearRetry", Focus.Focused?.Name);
+        play.Host.Step(Press("Up"));
+        play.Host.Step(Press("Enter"));
+        play.Host.Step();
+        Assert.Equal((2, 2), (GlobalDataScript.NowLevel, play.Store.GetInt("NowLevel"))); // banked and saved
+
+        // Back in play the ring is on the skins control again; a launch into the net side fails the level.
+        Assert.Equal("BtnSkins", Focus.Focused?.Name);
+        Launch(play, 7.5f);
+        Assert.Equal(E_GAME_MODE.FAILED, play.RunToOutcome());
+        play.Host.Step();
+        Assert.Null(Focus.Focused); // the mouse launched it: the ring went with the press
+        play.Host.Step(Press("Down"));
+        // The failure panel: its RETRY button, not the "tap anywhere" area behind it.
+        Assert.Equal(new[] { "BtnRetry2" }, Stops);
+        Assert.Equal("BtnRetry2", Focus.Focused?.Name);
+        play.Host.Step(Press("Space"));
+        play.Host.Step();
+        Assert.Equal(E_GAME_MODE.PLAY, GlobalDataScript.GameMode);
+        Assert.Equal(2, GlobalDataScript.NowLevel);
+
+        // Enter on the skins control opens the collection, and the ring follows into it.
+        play.Host.Step(Press("Enter"));
+        Assert.Equal("ItemCollection", play.Host.Host.PendingScene);
+        play.Host.Step();
+        Assert.Equal("ItemCollection", play.Run.Scene.Name);
+        Assert.NotNull(Focus.Focused);
+    }
+}
