@@ -4,7 +4,8 @@ using System.Numerics;
 namespace ReefBounce.Desktop;
 
 /// <summary>
-/// The per-frame debug line of <c>--verbose</c>: the pointer (window pixel, button, and where it lands on the
+/// The per-frame debug line of <c>--verbose</c>: the frame, its time and the time since the scene loaded (which times
+/// a launch against the moving walls), the pointer (window pixel, button, and where it lands on the
 /// platform's screen), the creature (world position and the window pixel that shows it) and the frame time, written
 /// only in frames where one of them changed (the pointer by a pixel, the creature by a centimetre, the frame time by
 /// a half), so that the log reads as what happened.
@@ -17,7 +18,7 @@ public sealed class VerboseTrace
     private double _frameMs = double.NaN;
 
     /// <summary>The line for this frame, or null when nothing changed.</summary>
-    public string? Line(long frame, double frameMs, Vector2 pointerPixel, bool down, Vector2 pointerScreen, Vector3? creature, Vector2? creaturePixel)
+    public string? Line(long frame, double frameMs, Vector2 pointerPixel, bool down, Vector2 pointerScreen, Vector3? creature, Vector2? creaturePixel, float sceneTime = 0f)
     {
         var pointerMoved = float.IsNaN(_pointer.X) || Vector2.Distance(pointerPixel, _pointer) >= 1f || down != _down;
         var creatureMoved = creature.HasValue != _creature.HasValue
@@ -30,7 +31,7 @@ public sealed class VerboseTrace
         _creature = creature;
         _frameMs = frameMs;
         var line = string.Create(CultureInfo.InvariantCulture,
-            $"frame {frame}: {frameMs:0.0} ms; pointer ({pointerPixel.X:0}, {pointerPixel.Y:0}) px {(down ? "down" : "up")}, screen ({pointerScreen.X:0}, {pointerScreen.Y:0})");
+            $"frame {frame}: {frameMs:0.0} ms, scene time {sceneTime:0.00} s; pointer ({pointerPixel.X:0}, {pointerPixel.Y:0}) px {(down ? "down" : "up")}, screen ({pointerScreen.X:0}, {pointerScreen.Y:0})");
         if (creature is { } p)
         {
             line += string.Create(CultureInfo.InvariantCulture, $"; creature ({p.X:0.00}, {p.Y:0.00}, {p.Z:0.00})");

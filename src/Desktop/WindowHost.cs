@@ -299,7 +299,7 @@ public sealed unsafe class WindowHost
             if (frame > 1 || limit == 1)
                 times.Add(frameStart, t1, tScene, tUi, t2, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
             if (_log.VerboseEnabled)
-                TraceFrame(frame, viewport, host.Run.Input, Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
+                TraceFrame(frame, viewport, host.Run, Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
             if (lastFrame)
                 break;
         }
@@ -430,8 +430,9 @@ public sealed unsafe class WindowHost
     }
 
     /// <summary>With --verbose: the pointer, the creature and the frame time, in the frames where they change.</summary>
-    private void TraceFrame(int frame, Viewport viewport, InputState input, double frameMs)
+    private void TraceFrame(int frame, Viewport viewport, Platform.Run host, double frameMs)
     {
+        var input = host.Input;
         var screenWidth = Math.Max(1, Raylib.GetScreenWidth());
         var ratio = Raylib.GetRenderWidth() / (float)screenWidth;
         var pointer = Raylib.GetMousePosition() * ratio;
@@ -444,7 +445,7 @@ public sealed unsafe class WindowHost
             var s = camera.WorldToScreenPoint(p);
             pixel = Letterbox.ScreenToWindow(new Vector2(s.X, s.Y), viewport, input.ScreenWidth, input.ScreenHeight);
         }
-        var line = _trace.Line(frame, frameMs, pointer, Raylib.IsMouseButtonDown(MouseButton.Left), screen, at, pixel);
+        var line = _trace.Line(frame, frameMs, pointer, Raylib.IsMouseButtonDown(MouseButton.Left), screen, at, pixel, host.Time.TimeSinceSceneLoad);
         if (line != null)
             _log.Write(LogLevel.Verbose, line);
     }

@@ -10,8 +10,8 @@ public class VerboseTraceTests
     {
         var trace = new VerboseTrace();
         var creature = new Vector3(0f, 0f, 4.58f);
-        var first = trace.Line(1, 16.7, new Vector2(270, 700), false, new Vector2(540, 520), creature, new Vector2(270, 702));
-        Assert.Equal("frame 1: 16.7 ms; pointer (270, 700) px up, screen (540, 520); creature (0.00, 0.00, 4.58) at (270, 702) px", first);
+        var first = trace.Line(1, 16.7, new Vector2(270, 700), false, new Vector2(540, 520), creature, new Vector2(270, 702), 0.52f);
+        Assert.Equal("frame 1: 16.7 ms, scene time 0.52 s; pointer (270, 700) px up, screen (540, 520); creature (0.00, 0.00, 4.58) at (270, 702) px", first);
 
         Assert.Null(trace.Line(2, 17.5, new Vector2(270.4f, 700), false, new Vector2(540, 520), creature, new Vector2(270, 702)));
         Assert.NotNull(trace.Line(3, 17.0, new Vector2(270, 700), true, new Vector2(540, 520), creature, null)); // pressed
