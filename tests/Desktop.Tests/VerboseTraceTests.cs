@@ -19,6 +19,6 @@ public class VerboseTraceTests
         Assert.NotNull(trace.Line(5, 17.0, new Vector2(300, 700), true, new Vector2(600, 520), creature + new Vector3(0.5f, 0, 0), null));
         Assert.NotNull(trace.Line(6, 40.0, new Vector2(300, 700), true, new Vector2(600, 520), creature + new Vector3(0.5f, 0, 0), null)); // a slow frame
         Assert.Null(trace.Line(7, 41.0, new Vector2(300, 700), true, new Vector2(600, 520), creature + new Vector3(0.5f, 0, 0), null));
-        Assert.EndsWith("ms; pointer (300, 700) px down, screen (600, 520)", trace.Line(8, 41.0, new Vector2(300, 700), true, new Vector2(600, 520), null, null));
+        Assert.EndsWith("s; pointer (300, 700) px down, screen (600, 520)", trace.Line(8, 41.0, new Vector2(300, 700), true, new Vector2(600, 520), null, null));
     }
 }
