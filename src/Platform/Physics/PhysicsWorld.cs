@@ -205,18 +205,7 @@ public sealed class PhysicsWorld : IPhysicsPhase, IDisposable
             c.SyncedScale = scale;
             _world.DynamicTree.Update(shape);
         }
-        var sb = c.StaticBody!;
-        if (IsFinite(t.Position) && IsFinite(t.Rotation))
-        {
-            sb.Position = t.Position;
-            sb.Orientation = t.Rotation;
-        }
-        else
-        {
-            Refuse(c, "a position or rotation that is not a number");
-            t.Position = sb.Position;
-            t.Rotation = sb.Orientation;
-        }
+        PullPose(c, t, c.StaticBody!);
         c.SyncedVersion = t.Version;
         MarkMoved(c);
     }
@@ -227,19 +216,8 @@ public sealed class PhysicsWorld : IPhysicsPhase, IDisposable
         var jb = b.JBody!;
         if (t.Version != b.SyncedVersion)
         {
-            if (IsFinite(t.Position) && IsFinite(t.Rotation))
-            {
-                // A script placed or turned it (or moved what it hangs under): it goes on from there.
-                jb.Position = t.Position;
-                jb.Orientation = t.Rotation;
-            }
-            else
-            {
-                // A pose that is not a number would poison the solver for good: the body stays where it was.
-                Refuse(b, "a position or rotation that is not a number");
-                t.Position = jb.Position;
-                t.Rotation = jb.Orientation;
-            }
+            // A script placed or turned it (or moved what it hangs under): it goes on from there.
+            PullPose(b, t, jb);
             b.SyncedVersion = t.Version;
         }
         foreach (var c in b.Colliders)
@@ -686,12 +664,7 @@ public sealed class PhysicsWorld : IPhysicsPhase, IDisposable
     private void AddBody(Rigidbody b)
     {
         var t = b.Transform;
-        if (!IsFinite(t.Position) || !IsFinite(t.Rotation))
-        {
-            Refuse(b, "a position or rotation that is not a number");
-            t.Position = IsFinite(t.Position) ? t.Position : Vector3.Zero;
-            t.Rotation = IsFinite(t.Rotation) ? t.Rotation : Quaternion.Identity;
-        }
+        JoinFinite(b, t);
         var jb = _world.CreateRigidBody();
         jb.Tag = b;
         jb.Damping = (0f, 0f); // drag is ours, per second rather than per step
@@ -731,12 +704,7 @@ public sealed class PhysicsWorld : IPhysicsPhase, IDisposable
             return;
         }
         var t = c.Transform;
-        if (!IsFinite(t.Position) || !IsFinite(t.Rotation))
-        {
-            Refuse(c, "a position or rotation that is not a number");
-            t.Position = IsFinite(t.Position) ? t.Position : Vector3.Zero;
-            t.Rotation = IsFinite(t.Rotation) ? t.Rotation : Quaternion.Identity;
-        }
+        JoinFinite(c, t);
         var scale = t.LossyScale;
         var shape = new ColliderShape(c, c.CreateShape(scale), c.Center * scale, JMatrix.CreateFromQuaternion(c.ShapeAxes));
         var sb = _world.CreateRigidBody();
@@ -879,6 +847,33 @@ public sealed class PhysicsWorld : IPhysicsPhase, IDisposable
     private static bool IsFinite(JVector v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     private static bool IsFinite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
+
+    /// <summary>
+    /// Hands a transform's pose to the solver's body. A pose that is not a number would poison the solver for good:
+    /// it is refused, and the transform goes back to where the body is.
+    /// </summary>
+    private void PullPose(Component c, Transform t, RigidBody target)
+    {
+        if (IsFinite(t.Position) && IsFinite(t.Rotation))
+        {
+            target.Position = t.Position;
+            target.Orientation = t.Rotation;
+            return;
+        }
+        Refuse(c, "a position or rotation that is not a number");
+        t.Position = target.Position;
+        t.Rotation = target.Orientation;
+    }
+
+    /// <summary>Something joining with a pose that is not a number joins at the origin (or unturned) instead.</summary>
+    private void JoinFinite(Component c, Transform t)
+    {
+        if (IsFinite(t.Position) && IsFinite(t.Rotation))
+            return;
+        Refuse(c, "a position or rotation that is not a number");
+        t.Position = IsFinite(t.Position) ? t.Position : Vector3.Zero;
+        t.Rotation = IsFinite(t.Rotation) ? t.Rotation : Quaternion.Identity;
+    }
 
     /// <summary>Says once per object that the physics kept a value that is not a number out of the solver.</summary>
     private void Refuse(Component c, string what)
