@@ -21,6 +21,9 @@ public sealed class UiRenderer : IDisposable
     private readonly List<string> _lines = new();
     private readonly Dictionary<(string Text, float Size, float W, float H, float Rim), TextLayout> _layouts = new();
     private readonly ShapeTextures _shapes = new();
+    private readonly List<LabelImages.Line> _lineDraws = new();
+    private readonly LabelImages _labels;
+    private readonly Action _restoreScissor;
     private int _preparedCount = -1;
 
     /// <summary>A caret's blink restarts whenever its field's text changes, so it shows while one types: the text and when it last changed, by label.</summary>
@@ -33,6 +36,8 @@ public sealed class UiRenderer : IDisposable
     {
         _font = font;
         _log = log;
+        _labels = new LabelImages(font);
+        _restoreScissor = () => Raylib.BeginScissorMode(_scissor.X, _scissor.Y, _scissor.W, _scissor.H);
     }
 
     public UiFont Font => _font;
@@ -77,6 +82,7 @@ public sealed class UiRenderer : IDisposable
                 DrawRect(item, viewport);
         }
         Raylib.EndScissorMode();
+        _labels.EndFrame();
 
         // Fields that lost the focus start their blink afresh when they get it back.
         _staleCarets.Clear();
@@ -130,6 +136,7 @@ public sealed class UiRenderer : IDisposable
         }
         _textures.Clear();
         _shapes.Dispose();
+        _labels.Dispose();
     }
 
     private void DrawRect(in UiItem item, Viewport viewport)
@@ -219,31 +226,38 @@ public sealed class UiRenderer : IDisposable
         var room = item.Caret >= 0 ? caretWidth * 2f : 0f;
         var caretAt = Vector2.Zero;
 
-        // The rim of every line first, so that one line's rim never covers the letters of the next.
-        for (var pass = outline > 0f && label.OutlineColor.A > 0f ? 0 : 1; pass < 2; pass++)
+        _lineDraws.Clear();
+        for (var i = 0; i < _lines.Count; i++)
         {
-            for (var i = 0; i < _lines.Count; i++)
+            var line = _lines[i];
+            var width = line.Length > 0 ? _font.Measure(line, pixelSize).X : 0f;
+            var x = label.Align switch
             {
-                var line = _lines[i];
-                var width = line.Length > 0 ? _font.Measure(line, pixelSize).X : 0f;
-                var x = label.Align switch
-                {
-                    TextAlign.Left => topLeft.X,
-                    TextAlign.Right => topLeft.X + size.X - width - room,
-                    _ => topLeft.X + (size.X - width) / 2f,
-                };
-                if (item.ShowEnd && width + room > size.X)
-                    x = topLeft.X + size.X - width - room; // a long typed text shows its end, as a typing field does
-                // Whole pixels keep the letters sharp.
-                var at = new Vector2(MathF.Round(x), MathF.Round(top + i * lineHeight));
-                if (i == _lines.Count - 1)
-                    caretAt = CaretPlace(item, line, width, at, topLeft.X, size.X, room, caretWidth, pixelSize);
-                if (line.Length == 0)
-                    continue;
-                if (pass == 0)
-                    DrawRim(line, at, pixelSize, outline, rim);
-                else if (item.Color.A > 0f)
-                    _font.Draw(line, at, pixelSize, fill);
+                TextAlign.Left => topLeft.X,
+                TextAlign.Right => topLeft.X + size.X - width - room,
+                _ => topLeft.X + (size.X - width) / 2f,
+            };
+            if (item.ShowEnd && width + room > size.X)
+                x = topLeft.X + size.X - width - room; // a long typed text shows its end, as a typing field does
+            // Whole pixels keep the letters sharp.
+            var at = new Vector2(MathF.Round(x), MathF.Round(top + i * lineHeight));
+            if (i == _lines.Count - 1)
+                caretAt = CaretPlace(item, line, width, at, topLeft.X, size.X, room, caretWidth, pixelSize);
+            _lineDraws.Add(new LabelImages.Line(line, at, width));
+        }
+        if (outline > 0f && label.OutlineColor.A > 0f)
+        {
+            // An outline: the text in the rim colour round a circle of the outline's radius, then the text itself,
+            // drawn once into the label's own picture and shown from there.
+            var steps = outline > 2.5f ? 16 : 8;
+            _labels.Draw(label, _lineDraws, pixelSize, outline, steps, rim, item.Color.A > 0f ? fill : default, _restoreScissor);
+        }
+        else if (item.Color.A > 0f)
+        {
+            foreach (var line in _lineDraws)
+            {
+                if (line.Text.Length > 0)
+                    _font.Draw(line.Text, line.At, pixelSize, fill);
             }
         }
         if (item.Caret >= 0)
@@ -282,17 +296,6 @@ public sealed class UiRenderer : IDisposable
             return;
         var rect = new Rectangle(MathF.Round(at.X), at.Y + height * 0.05f, width, height * 0.95f);
         _shapes.RoundedRect(rect, width / 2f, ToRaylib(item.Label!.Color));
-    }
-
-    /// <summary>An outline: the text drawn in the rim colour around a circle of the outline's radius.</summary>
-    private void DrawRim(string line, Vector2 at, float pixelSize, float radius, RColor color)
-    {
-        var steps = radius > 2.5f ? 16 : 8;
-        for (var k = 0; k < steps; k++)
-        {
-            var a = k * (2f * MathF.PI / steps);
-            _font.Draw(line, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius, pixelSize, color);
-        }
     }
 
     /// <summary>The fitted layout of a text, kept while the same text is drawn in the same rectangle.</summary>
