@@ -6,14 +6,14 @@ namespace ReefBounce.Tools;
 /// <summary>
 /// The stage solver.
 ///   play --stage N --x X [--wait S] [--record FILE]   one launch; prints one JSON line (and writes the launch as a replay)
-///   solve --stage N | --all [--step D] [--wait-step S]   sweeps the start place; exits 1 when a stage has no clearing window
+///   solve --stage N | --all [--step D] [--wait-step S] [--threads N]   sweeps the start place; exits 1 when a stage has no clearing window
 /// </summary>
 public static class Program
 {
     private const string Usage = """
         Usage:
           StageSolver play --stage N --x X [--wait S] [--trace on] [--record FILE]
-          StageSolver solve (--stage N | --all) [--step D] [--wait-step S]
+          StageSolver solve (--stage N | --all) [--step D] [--wait-step S] [--threads N]
         """;
 
     public static int Main(string[] args)
@@ -98,9 +98,12 @@ public static class Program
         Reach? reach = null;
         Console.WriteLine("| stage | launches | no outcome | clear share | widest window | clearing windows (x from..to @ wait) |");
         Console.WriteLine("| ---: | ---: | ---: | ---: | ---: | --- |");
-        foreach (var n in stages)
+        var threads = Int(options, "threads");
+        if (threads is <= 0)
+            throw new FormatException("--threads must be 1 or more");
+        foreach (var report in Solver.SolveStages(stages, step, waitStep, threads))
         {
-            var report = Solver.Solve(n, step, waitStep);
+            var n = report.Stage;
             reach ??= report.Reach;
             launches += report.Launches;
             missing |= report.Windows.Count == 0;
@@ -116,7 +119,7 @@ public static class Program
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"reachable x {reach.Min:0.00}..{reach.Max:0.00}, {reach.PixelsPerUnit:0.0} px of pointer travel per unit in the {StagePlay.DefaultWindowWidth:0} px wide default window"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{launches} launches in {seconds:0.0} s ({launches / seconds:0} launches per second on {Environment.ProcessorCount} cores)"));
+            $"{launches} launches in {seconds:0.0} s ({launches / seconds:0} launches per second, {threads ?? Environment.ProcessorCount} at once on {Environment.ProcessorCount} cores)"));
         foreach (var r in stuck.Take(20))
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"no outcome: stage {r.Stage} x {r.X:0.0#} wait {r.Wait:0.0#} s (eaten {r.Eaten})"));
         if (stuck.Count > 0)

@@ -44,10 +44,57 @@ public static class Solver
         return waits;
     }
 
-    public static StageReport Solve(int stage, float step = 0.1f, float waitStep = 0.5f)
+    public static StageReport Solve(int stage, float step = 0.1f, float waitStep = 0.5f) => SolveStages(new[] { stage }, step, waitStep)[0];
+
+    /// <summary>
+    /// Sweeps the stages in one parallel loop over every launch of every stage (so no core waits for a stage's last
+    /// launches before the next stage starts), with the assets parsed once and shared by every thread.
+    /// </summary>
+    /// <param name="threads">How many launches run at once (default: one per core).</param>
+    public static List<StageReport> SolveStages(IReadOnlyList<int> stages, float step = 0.1f, float waitStep = 0.5f, int? threads = null)
+    {
+        var store = new ResourceStore(AssetPaths.FindAssetsRoot(), new LogBook { Capacity = 200 });
+        // Planning loads each stage once on this thread, which parses what its launches need before the threads start.
+        var plans = stages.Select(n => Plan(n, step, waitStep, store)).ToList();
+        var jobs = new List<(int Plan, float Wait, float X)>();
+        for (var p = 0; p < plans.Count; p++)
+        {
+            foreach (var w in plans[p].Waits)
+            {
+                foreach (var x in plans[p].Xs)
+                    jobs.Add((p, w, x));
+            }
+        }
+        var results = new LaunchResult[jobs.Count];
+        // Launches differ a lot in length (a timeout plays a minute): each thread takes the next launch when it is free.
+        var parallel = new ParallelOptions { MaxDegreeOfParallelism = threads ?? Environment.ProcessorCount };
+        Parallel.ForEach(Partitioner.Create(0, jobs.Count, 1), parallel, range =>
+        {
+            for (var i = range.Item1; i < range.Item2; i++)
+                results[i] = StagePlay.Launch(plans[jobs[i].Plan].Stage, jobs[i].X, jobs[i].Wait, store: store);
+        });
+
+        var reports = new List<StageReport>();
+        for (var p = 0; p < plans.Count; p++)
+        {
+            var byPlace = new Dictionary<(float, float), LaunchResult>();
+            for (var i = 0; i < jobs.Count; i++)
+            {
+                if (jobs[i].Plan == p)
+                    byPlace[(jobs[i].Wait, jobs[i].X)] = results[i];
+            }
+            reports.Add(Report(plans[p], byPlace, step));
+        }
+        return reports;
+    }
+
+    /// <summary>What a stage's sweep tries: the moments of launch and the reachable start places on the step's grid.</summary>
+    private sealed record StagePlan(int Stage, IReadOnlyList<float> Waits, List<float> Xs, Reach Reach);
+
+    private static StagePlan Plan(int stage, float step, float waitStep, ResourceStore store)
     {
         var waits = WaitsFor(stage, waitStep);
-        var reach = StagePlay.ReachOf(stage);
+        var reach = StagePlay.ReachOf(stage, store: store);
         var xs = new List<float>();
         // Only the places a player can reach inside the picture, on the grid of the step.
         for (var i = (int)MathF.Ceiling(reach.Min / step - 1e-3f); ; i++)
@@ -57,19 +104,17 @@ public static class Solver
                 break;
             xs.Add(MathF.Round(x, 3));
         }
-        var jobs = waits.SelectMany(w => xs.Select(x => (w, x))).ToList();
-        var results = new ConcurrentDictionary<(float, float), LaunchResult>();
-        Parallel.ForEach(jobs, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, job =>
-        {
-            results[job] = StagePlay.Launch(stage, job.x, job.w);
-        });
+        return new StagePlan(stage, waits, xs, reach);
+    }
 
+    private static StageReport Report(StagePlan plan, Dictionary<(float, float), LaunchResult> results, float step)
+    {
         var windows = new List<ClearWindow>();
-        foreach (var w in waits)
+        foreach (var w in plan.Waits)
         {
             float? from = null;
             var last = 0f;
-            foreach (var x in xs)
+            foreach (var x in plan.Xs)
             {
                 if (results[(w, x)].Outcome == "CLEAR")
                 {
@@ -87,7 +132,7 @@ public static class Solver
         }
         var clears = results.Values.Count(r => r.Outcome == "CLEAR");
         var noOutcome = results.Values.Where(r => r.Outcome == "TIMEOUT").OrderBy(r => r.Wait).ThenBy(r => r.X).ToList();
-        return new StageReport(stage, results.Count, clears, windows, step, waits, reach, noOutcome);
+        return new StageReport(plan.Stage, results.Count, clears, windows, step, plan.Waits, plan.Reach, noOutcome);
     }
 
     private static IEnumerable<NodeDef> Flatten(NodeDef node) => new[] { node }.Concat(node.EffectiveChildren.SelectMany(Flatten));
@@ -96,9 +141,7 @@ public static class Solver
     public static (List<StageReport> Reports, TimeSpan Elapsed) SolveAll(float step = 0.1f, float waitStep = 0.5f, int stages = 10)
     {
         var clock = Stopwatch.StartNew();
-        var reports = new List<StageReport>();
-        for (var n = 1; n <= stages; n++)
-            reports.Add(Solve(n, step, waitStep));
+        var reports = SolveStages(Enumerable.Range(1, stages).ToList(), step, waitStep);
         return (reports, clock.Elapsed);
     }
 }

@@ -18,19 +18,19 @@ public static class StagePlay
 
     [ThreadStatic] private static ResourceStore? _store;
 
-    /// <summary>One launch. Each thread keeps its own parsed assets, so launches on many threads do not share state.</summary>
+    /// <summary>One launch, with the parsed assets of <paramref name="store"/> (shared by launches on many threads), or by default this thread's own.</summary>
     /// <param name="record">Where to write the launch as a replay (the game's --replay plays it), or null.</param>
     public static LaunchResult Launch(int stage, float x, float wait = 0f, string? assetsRoot = null, Action<long, Vector3, Vector3>? trace = null,
-        TextWriter? record = null)
+        TextWriter? record = null, ResourceStore? store = null)
     {
         GameSetup.RegisterDefaults();
         var log = new LogBook { Capacity = 200 };
-        _store ??= new ResourceStore(assetsRoot ?? AssetPaths.FindAssetsRoot(), log);
+        store ??= _store ??= new ResourceStore(assetsRoot ?? AssetPaths.FindAssetsRoot(), log);
         var prefs = new MemoryPreferenceStore { RecordWrites = false };
         prefs.SetInt("NowLevel", stage);
         prefs.SetInt("StageNum", stage);
         using var recorder = record == null ? null : new ReplayRecorder(new KeepOpen(record));
-        var options = new RunOptions { Preferences = prefs, Resources = _store, LogBook = log, Seed = 1, SystemLanguage = "en" };
+        var options = new RunOptions { Preferences = prefs, Resources = store, LogBook = log, Seed = 1, SystemLanguage = "en" };
         if (recorder != null)
             options.Clock = recorder.RecordClock(() => new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local));
         var host = new HeadlessHost(options, "GameMain")
@@ -102,15 +102,15 @@ public static class StagePlay
     /// the bars beside the picture the pointer is held at the edge), and the pointer's pixels per unit of x in the
     /// default window. Taken from the play scene's main camera, as the game places a held creature.
     /// </summary>
-    public static Reach ReachOf(int stage = 1, string? assetsRoot = null)
+    public static Reach ReachOf(int stage = 1, string? assetsRoot = null, ResourceStore? store = null)
     {
         GameSetup.RegisterDefaults();
         var log = new LogBook { Capacity = 200 };
-        _store ??= new ResourceStore(assetsRoot ?? AssetPaths.FindAssetsRoot(), log);
+        store ??= _store ??= new ResourceStore(assetsRoot ?? AssetPaths.FindAssetsRoot(), log);
         var prefs = new MemoryPreferenceStore { RecordWrites = false };
         prefs.SetInt("NowLevel", stage);
         prefs.SetInt("StageNum", stage);
-        var host = new HeadlessHost(new RunOptions { Preferences = prefs, Resources = _store, LogBook = log, Seed = 1, SystemLanguage = "en" }, "GameMain");
+        var host = new HeadlessHost(new RunOptions { Preferences = prefs, Resources = store, LogBook = log, Seed = 1, SystemLanguage = "en" }, "GameMain");
         host.Step();
         var body = GameObject.FindWithTag("Player");
         var camera = Camera.Main;

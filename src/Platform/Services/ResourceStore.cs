@@ -27,6 +27,9 @@ public sealed class ResourceStore
         lock (Loaders)
             Loaders[typeof(T)] = (extensions, (store, path, file) => load(store, path, file));
     }
+    // One store may serve runs on many threads (the stage solver shares its parsed assets): every cache is read and
+    // written under this lock. Parsed assets are not changed once made, so they can be shared.
+    private readonly object _gate = new();
     private readonly Dictionary<(Type, string), Asset?> _cache = new();
     private readonly HashSet<(Type, string)> _misses = new();
     private readonly Dictionary<string, SceneDef?> _scenes = new(StringComparer.Ordinal);
@@ -66,20 +69,48 @@ public sealed class ResourceStore
     public ComponentRegistry Registry { get; set; }
 
     /// <summary>Puts an asset made in code (a synthesised sound, a generated sprite) under a path.</summary>
-    public void Register(Asset asset) => _cache[(asset.GetType(), asset.Path)] = asset;
+    public void Register(Asset asset)
+    {
+        lock (_gate)
+            _cache[(asset.GetType(), asset.Path)] = asset;
+    }
 
     /// <summary>How many loads the store holds (found, or there and refused); it grows whenever another file is read.</summary>
-    public int LoadedCount => _cache.Count;
+    public int LoadedCount
+    {
+        get
+        {
+            lock (_gate)
+                return _cache.Count;
+        }
+    }
 
     /// <summary>How many names that found no file are remembered (at most <see cref="MissCapacity"/>).</summary>
-    public int MissCount => _misses.Count;
+    public int MissCount
+    {
+        get
+        {
+            lock (_gate)
+                return _misses.Count;
+        }
+    }
 
     /// <summary>The assets of one kind loaded so far, so a host can get them ready before they are first shown.</summary>
-    public IEnumerable<T> Loaded<T>() where T : Asset => _cache.Values.OfType<T>();
+    public IEnumerable<T> Loaded<T>() where T : Asset
+    {
+        lock (_gate)
+            return _cache.Values.OfType<T>().ToArray();
+    }
 
     public T? Load<T>(string path) where T : Asset => (T?)Load(typeof(T), path);
 
     public Asset? Load(Type type, string path)
+    {
+        lock (_gate)
+            return LoadLocked(type, path);
+    }
+
+    private Asset? LoadLocked(Type type, string path)
     {
         if (path == null || !AssetPaths.IsSafeRelative(path))
             return null;
@@ -123,6 +154,12 @@ public sealed class ResourceStore
     /// <summary>True when a file for the asset exists (or one was registered), without loading it.</summary>
     public bool Exists(Type type, string path)
     {
+        lock (_gate)
+            return ExistsLocked(type, path);
+    }
+
+    private bool ExistsLocked(Type type, string path)
+    {
         if (!AssetPaths.IsSafeRelative(path))
             return false;
         if (_cache.TryGetValue((type, path), out var cached))
@@ -142,6 +179,12 @@ public sealed class ResourceStore
 
     /// <summary>As <see cref="LoadScene(string)"/>, with what is wrong (the file, the place in it and the problem) when it gives null.</summary>
     public SceneDef? LoadScene(string name, out string? problem)
+    {
+        lock (_gate)
+            return LoadSceneLocked(name, out problem);
+    }
+
+    private SceneDef? LoadSceneLocked(string name, out string? problem)
     {
         if (_scenes.TryGetValue(name, out var cached))
         {
@@ -190,6 +233,12 @@ public sealed class ResourceStore
 
     /// <summary>Forgets everything parsed, so files are read again (tools that edit assets use it).</summary>
     public void ClearCache()
+    {
+        lock (_gate)
+            ClearLocked();
+    }
+
+    private void ClearLocked()
     {
         _cache.Clear();
         _misses.Clear();
