@@ -76,13 +76,13 @@ public sealed class InputCollector
     }
 
     /// <summary>The keys held down at this poll (each once).</summary>
-    public void KeysHeld(IEnumerable<string> names)
+    public void KeysHeld(IReadOnlyList<string> names)
     {
         _heldKeys.Clear();
-        foreach (var name in names)
+        for (var i = 0; i < names.Count; i++)
         {
-            if (!_heldKeys.Contains(name))
-                _heldKeys.Add(name);
+            if (!_heldKeys.Contains(names[i]))
+                _heldKeys.Add(names[i]);
         }
     }
 

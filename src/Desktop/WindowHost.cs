@@ -402,8 +402,23 @@ public sealed unsafe class WindowHost
     }
 
     /// <summary>The name a key has in <see cref="FrameInput.KeysDown"/>: raylib's name ("Escape", "Enter", "Backspace", "F11", "A"), digits as "0".."9".</summary>
-    public static string KeyName(KeyboardKey key) =>
-        key is >= KeyboardKey.Zero and <= KeyboardKey.Nine ? ((char)('0' + (key - KeyboardKey.Zero))).ToString() : key.ToString();
+    /// <remarks>
+    /// Each name is made once: held keys are named every frame.
+    /// </remarks>
+    public static string KeyName(KeyboardKey key)
+    {
+        lock (KeyNames)
+        {
+            if (!KeyNames.TryGetValue(key, out var name))
+            {
+                name = key is >= KeyboardKey.Zero and <= KeyboardKey.Nine ? ((char)('0' + (key - KeyboardKey.Zero))).ToString() : key.ToString();
+                KeyNames[key] = name;
+            }
+            return name;
+        }
+    }
+
+    private static readonly Dictionary<KeyboardKey, string> KeyNames = new();
 
     /// <summary>The left mouse button, or the first finger, as the primary pointer, mapped through the letterbox.</summary>
     private void ReadPointer(Viewport viewport, InputState input)

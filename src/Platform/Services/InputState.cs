@@ -153,6 +153,7 @@ public sealed class InputState
             if (offer is not Vector2 at || PointerHeld || PointerDown || !_keys.Contains(GrabKey))
                 return;
             KeyPointerHeld = true;
+            KeyNavigation = true; // a player on the keys: the next panel's controls get the focus ring at once
             _keySpeed = _offerSpeed;
             PointerDown = true;
             PointerUp = false;

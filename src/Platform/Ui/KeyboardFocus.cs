@@ -11,7 +11,8 @@ namespace ReefBounce.Platform;
 /// beside it stands for). Tab goes in reading order (rows from the top, each from the left), an arrow to the nearest
 /// stop that way.
 /// <para>
-/// The focus shows (<see cref="Shown"/>) once a key has moved or pressed it, and from then on in every scene, moving
+/// The focus shows (<see cref="Shown"/>) once a key has moved or pressed it (or the keys took what a script offered
+/// them), and from then on in every scene, moving
 /// to the first stop when the one it was on goes away, until the pointer goes down. While the keys hold what a
 /// script offered them (<see cref="InputState.OfferKeyGrab"/>), and in the frame they take or let it go, the keys are
 /// theirs, as they are a text field's while it is being typed into.

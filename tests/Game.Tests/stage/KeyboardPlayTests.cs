@@ -132,14 +132,14 @@ public class KeyboardPanelTests
     {
         var play = PlayScene.Start();
         Assert.Equal(new[] { "BtnSkins" }, Stops);
-        play.Host.Step(Press("Tab"));
-        Assert.Equal("BtnSkins", Focus.Focused?.Name);
+        Assert.Null(Focus.Focused); // no key used yet: no ring
 
         // In play Space is the creature's, not the focused control's.
         play.Host.Step(Press("Space"));
         Assert.Null(Focus.Focused); // the keys hold the creature: no ring
         play.Host.Step(Press("Space"));
         Assert.Equal(PlayerScript.E_PlayerMode.MOVE, PlayerScript.PlayerMode);
+        Assert.Equal("BtnSkins", Focus.Focused?.Name); // a player on the keys: the ring shows, and Space pressed nothing
         Assert.Null(play.Host.Host.PendingScene);
         Assert.Equal(E_GAME_MODE.CLEAR, play.RunToOutcome());
         play.Host.Step();
