@@ -23,14 +23,8 @@ public static class StagePlay
     public static LaunchResult Launch(int stage, float x, float wait = 0f, string? assetsRoot = null, Action<long, Vector3, Vector3>? trace = null,
         TextWriter? record = null, ResourceStore? store = null)
     {
-        GameSetup.RegisterDefaults();
-        var log = new LogBook { Capacity = 200 };
-        store ??= _store ??= new ResourceStore(assetsRoot ?? AssetPaths.FindAssetsRoot(), log);
-        var prefs = new MemoryPreferenceStore { RecordWrites = false };
-        prefs.SetInt("NowLevel", stage);
-        prefs.SetInt("StageNum", stage);
         using var recorder = record == null ? null : new ReplayRecorder(new KeepOpen(record));
-        var options = new RunOptions { Preferences = prefs, Resources = store, LogBook = log, Seed = 1, SystemLanguage = "en" };
+        var options = OptionsFor(stage, assetsRoot, store);
         if (recorder != null)
             options.Clock = recorder.RecordClock(() => new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local));
         var host = new HeadlessHost(options, "GameMain")
@@ -94,6 +88,18 @@ public static class StagePlay
             GlobalDataScript.TempCoin, GlobalDataScript.TempStar, host.Run.Time.FrameCount);
     }
 
+    /// <summary>A run of the play scene on a stage, with the given parsed assets (or this thread's own), a quiet log and a fixed seed.</summary>
+    private static RunOptions OptionsFor(int stage, string? assetsRoot, ResourceStore? store)
+    {
+        GameSetup.RegisterDefaults();
+        var log = new LogBook { Capacity = 200 };
+        store ??= _store ??= new ResourceStore(assetsRoot ?? AssetPaths.FindAssetsRoot(), log);
+        var prefs = new MemoryPreferenceStore { RecordWrites = false };
+        prefs.SetInt("NowLevel", stage);
+        prefs.SetInt("StageNum", stage);
+        return new RunOptions { Preferences = prefs, Resources = store, LogBook = log, Seed = 1, SystemLanguage = "en" };
+    }
+
     /// <summary>The width of the window the game opens with by default, in pixels.</summary>
     public const float DefaultWindowWidth = 540f;
 
@@ -104,13 +110,7 @@ public static class StagePlay
     /// </summary>
     public static Reach ReachOf(int stage = 1, string? assetsRoot = null, ResourceStore? store = null)
     {
-        GameSetup.RegisterDefaults();
-        var log = new LogBook { Capacity = 200 };
-        store ??= _store ??= new ResourceStore(assetsRoot ?? AssetPaths.FindAssetsRoot(), log);
-        var prefs = new MemoryPreferenceStore { RecordWrites = false };
-        prefs.SetInt("NowLevel", stage);
-        prefs.SetInt("StageNum", stage);
-        var host = new HeadlessHost(new RunOptions { Preferences = prefs, Resources = store, LogBook = log, Seed = 1, SystemLanguage = "en" }, "GameMain");
+        var host = new HeadlessHost(OptionsFor(stage, assetsRoot, store), "GameMain");
         host.Step();
         var body = GameObject.FindWithTag("Player");
         var camera = Camera.Main;
