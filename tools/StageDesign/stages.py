@@ -76,7 +76,7 @@ STAGES = {
          fish(-4, 12), fish(-4, 20), fish(2, 28), coin(0, 28), goal(6.5, 28, True)]),
     10: (4, "Everything at once: a sliding wall, a school, a vase and a net between the creature and the goal.",
          [part("Parts/MovingWall", 3, 14, name="Slider", scale=[4, 3, 1], Type="HORIZONTAL", Speed=1.2, Width=3.0),
-          school(3, 22, [(-0.7, 0), (0.7, 0)]), vase(3, 30, -90), fish(0, 28), fish(-3, 28),
+          school(3, 22, [(-0.6, 0), (0.6, 0)]), vase(3, 30, -90), fish(0, 28), fish(-3, 28),
           net(-3, 16), net(-5, 37, name="NetFar"), diver(6, 34), coin(3, 26), coin(-1.5, 28), goal(-6.5, 28, True)]),
 }
 
