@@ -45,7 +45,7 @@ public class UiDrawListTests
         public Image Fill { get; }
         public TextLabel Label { get; }
 
-        public IReadOnlyList<UiItem> Items() => new UiDrawList().Build(World.CurrentScene).ToList();
+        public IReadOnlyList<UiItem> Items() => new UiTree().Build(World.CurrentScene).ToList();
 
         private static GameObject Element(string name, GameObject? parent, Vector2 position, Vector2 size)
         {
@@ -68,21 +68,21 @@ public class UiDrawListTests
         o.AddComponent<Image>().Color = Panel;
         o.AddComponent<Button>();
         host.Step();
-        Assert.DoesNotContain(new UiDrawList().Build(host.Scene), i => i.Kind == UiItemKind.Ring);
+        Assert.DoesNotContain(new UiTree().Build(host.Scene), i => i.Kind == UiItemKind.Ring);
 
         var tab = new FrameInput();
         tab.KeysDown.Add("Tab");
         host.Step(tab);
-        var items = new UiDrawList().Build(host.Scene);
+        var items = new UiTree().Build(host.Scene);
         Assert.Equal(new[] { UiItemKind.Ring, UiItemKind.Ring }, items.TakeLast(2).Select(i => i.Kind));
         var ring = items[^1];
-        Assert.Equal(new Vector2(100 - 150 - UiDrawList.RingMargin, -200 - 60 - UiDrawList.RingMargin), ring.Min);
-        Assert.Equal(new Vector2(300 + 2 * UiDrawList.RingMargin, 120 + 2 * UiDrawList.RingMargin), ring.Size);
-        Assert.Equal(UiDrawList.RingColor, ring.Color);
+        Assert.Equal(new Vector2(100 - 150 - UiTree.RingMargin, -200 - 60 - UiTree.RingMargin), ring.Min);
+        Assert.Equal(new Vector2(300 + 2 * UiTree.RingMargin, 120 + 2 * UiTree.RingMargin), ring.Size);
+        Assert.Equal(UiTree.RingColor, ring.Color);
         Assert.True(items[^2].Thickness > ring.Thickness, "a dark rim under the bright ring");
 
         host.Tap(new Vector2(10, 10)); // the mouse: no ring
-        Assert.DoesNotContain(new UiDrawList().Build(host.Scene), i => i.Kind == UiItemKind.Ring);
+        Assert.DoesNotContain(new UiTree().Build(host.Scene), i => i.Kind == UiItemKind.Ring);
     }
 
     [Fact]
@@ -183,7 +183,7 @@ public class UiDrawListTests
         host.RunFrames(2);
         Assert.Empty(host.Run.LogBook.Lines(LogLevel.Error));
 
-        var items = new UiDrawList().Build(host.Scene);
+        var items = new UiTree().Build(host.Scene);
         var gauge = GameObject.Find("EatFishGage")!.GetComponent<Slider>()!;
         var amount = GameObject.Find("TxtClearFishAmount")!.GetComponent<TextLabel>()!;
         Assert.NotNull(gauge.FillImage);
@@ -233,7 +233,7 @@ public class UiDrawListTests
         public HeadlessHost Host { get; }
         public GameObject Canvas { get; }
 
-        public List<UiItem> Items() => new UiDrawList().Build(Host.Scene).ToList();
+        public List<UiItem> Items() => new UiTree().Build(Host.Scene).ToList();
 
         public UiItem ItemOf(TextLabel label) => Items().Single(i => i.Label == label);
 

@@ -5,7 +5,11 @@ using RColor = Raylib_cs.Color;
 
 namespace ReefBounce.Desktop;
 
-/// <summary>Draws the UI canvas over the scene, scaled uniformly into the letterboxed picture.</summary>
+/// <summary>
+/// Draws the UI canvas over the scene, scaled uniformly into the letterboxed picture: it turns the platform's walk of
+/// the UI (<see cref="UiTree"/>, which decides what shows, where, in which state and with which fitted text) into
+/// raylib calls.
+/// </summary>
 public sealed class UiRenderer : IDisposable
 {
     /// <summary>Lines of a label are this many times its font size apart.</summary>
@@ -14,12 +18,11 @@ public sealed class UiRenderer : IDisposable
     /// <summary>A text field's caret is this many canvas units wide.</summary>
     public const float CaretWidth = 4f;
 
-    private readonly UiDrawList _list = new();
+    private readonly UiTree _tree = new();
     private readonly UiFont _font;
     private readonly LogBook _log;
     private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
     private readonly List<string> _lines = new();
-    private readonly Dictionary<(string Text, float Size, float W, float H, float Rim), TextLayout> _layouts = new();
     private readonly ShapeTextures _shapes = new();
     private readonly List<LabelImages.Line> _lineDraws = new();
     private readonly LabelImages _labels;
@@ -59,19 +62,20 @@ public sealed class UiRenderer : IDisposable
     {
         if (viewport.Width <= 0 || viewport.Height <= 0)
             return;
-        var items = _list.Build(scene);
-        foreach (var item in items)
+        var items = _tree.Build(scene, _font.Metrics);
+        for (var i = 0; i < items.Count; i++)
         {
-            if (item.Kind == UiItemKind.Text)
-                _font.Require(item.Text);
+            if (items[i].Kind == UiItemKind.Text)
+                _font.Require(items[i].Text);
         }
         _font.Update(viewport.CanvasScale);
         _frame++;
 
         _scissor = (viewport.X, viewport.Y, viewport.Width, viewport.Height);
         Raylib.BeginScissorMode(viewport.X, viewport.Y, viewport.Width, viewport.Height);
-        foreach (var item in items)
+        for (var i = 0; i < items.Count; i++)
         {
+            var item = items[i];
             if (!Scissor(item.Clip, viewport))
                 continue;
             if (item.Kind == UiItemKind.Text)
@@ -195,13 +199,9 @@ public sealed class UiRenderer : IDisposable
         var label = item.Label!;
         var scale = viewport.CanvasScale;
         var fontSize = label.FontSize * item.Scale;
-        // A label's text is wrapped or made smaller to fit its rectangle; a text field shows its text as typed.
-        if (item.Caret < 0 && !item.ShowEnd && !item.IsPlaceholder)
+        // A label's text comes wrapped or made smaller to fit its rectangle; a text field shows its text as typed.
+        if (item.Layout is { } layout)
         {
-            // Text is not scaled with its object (a popping picture keeps its caption's size), so it is fitted to
-            // the rectangle's own size, shrunk only with a held control.
-            var box = label.GetComponent<UiRect>() is { } rect ? rect.EffectiveSize * item.Scale : item.Size;
-            var layout = LayoutOf(item.Text, fontSize, box, label.Outline * item.Scale);
             fontSize = layout.FontSize;
             _lines.Clear();
             _lines.AddRange(layout.Lines);
@@ -225,6 +225,9 @@ public sealed class UiRenderer : IDisposable
         var caretWidth = MathF.Max(2f, MathF.Round(CaretWidth * item.Scale * scale));
         var room = item.Caret >= 0 ? caretWidth * 2f : 0f;
         var caretAt = Vector2.Zero;
+
+        if (item.SelectionLength > 0 && _lines.Count == 1)
+            DrawSelection(item, _lines[0], topLeft, size, top, pixelSize, room, label.Align);
 
         _lineDraws.Clear();
         for (var i = 0; i < _lines.Count; i++)
@@ -285,6 +288,28 @@ public sealed class UiRenderer : IDisposable
         return new Vector2(at.X + before + (before > 0f ? caretWidth * 0.5f : 0f), at.Y);
     }
 
+    /// <summary>A focused field's selection: a light band behind the selected characters.</summary>
+    private void DrawSelection(in UiItem item, string line, Vector2 topLeft, Vector2 size, float top, float pixelSize, float room, TextAlign align)
+    {
+        var width = _font.Measure(line, pixelSize).X;
+        var x = align switch
+        {
+            TextAlign.Left => topLeft.X,
+            TextAlign.Right => topLeft.X + size.X - width - room,
+            _ => topLeft.X + (size.X - width) / 2f,
+        };
+        if (item.ShowEnd && width + room > size.X)
+            x = topLeft.X + size.X - width - room;
+        var start = Math.Clamp(item.SelectionStart, 0, line.Length);
+        var end = Math.Clamp(item.SelectionStart + item.SelectionLength, start, line.Length);
+        var from = start > 0 ? _font.Measure(line[..start], pixelSize).X : 0f;
+        var to = end == line.Length ? width : _font.Measure(line[..end], pixelSize).X;
+        if (to <= from)
+            return;
+        var band = new Rectangle(MathF.Round(x + from), top, MathF.Round(to - from), pixelSize);
+        _shapes.RoundedRect(band, 0f, new RColor(80, 150, 255, 110));
+    }
+
     /// <summary>A focused field's caret: a thin bar in the text's colour as tall as the letters, blinking.</summary>
     private void DrawCaret(in UiItem item, Vector2 at, float width, float height)
     {
@@ -296,19 +321,6 @@ public sealed class UiRenderer : IDisposable
             return;
         var rect = new Rectangle(MathF.Round(at.X), at.Y + height * 0.05f, width, height * 0.95f);
         _shapes.RoundedRect(rect, width / 2f, ToRaylib(item.Label!.Color));
-    }
-
-    /// <summary>The fitted layout of a text, kept while the same text is drawn in the same rectangle.</summary>
-    private TextLayout LayoutOf(string text, float fontSize, Vector2 box, float outline)
-    {
-        var key = (text, fontSize, box.X, box.Y, outline);
-        if (_layouts.TryGetValue(key, out var layout))
-            return layout;
-        if (_layouts.Count > 512)
-            _layouts.Clear();
-        layout = TextFit.Fit(text, fontSize, box, _font.Metrics, outline);
-        _layouts[key] = layout;
-        return layout;
     }
 
     private void SplitLines(string text)

@@ -30,8 +30,7 @@ public sealed class UiControls : IControlPhase
     };
 
     private readonly Scene _scene;
-    private readonly List<(int Order, int Index, GameObject Root)> _roots = new();
-    private readonly Stack<(Transform Node, bool Clipped)> _stack = new();
+    private readonly UiTree _tree = new();
     private readonly List<ScrollView> _coasting = new();
     private readonly List<TextInput> _fields = new();
     private UiControl? _pressed;
@@ -139,55 +138,12 @@ public sealed class UiControls : IControlPhase
 
     /// <summary>
     /// What takes the pointer at a canvas point: the topmost live control (interactable or not) or raycast-target
-    /// image there, or null.
+    /// image there, or null. It walks the same tree the UI is drawn from (<see cref="UiTree"/>).
     /// </summary>
     public Component? HitTest(Vector2 canvasPoint)
     {
-        SortRoots();
-
-        Component? top = null;
-        foreach (var (_, _, root) in _roots)
-        {
-            _stack.Clear();
-            _stack.Push((root.Transform, false));
-            while (_stack.Count > 0)
-            {
-                var (t, clipped) = _stack.Pop();
-                var o = t.GameObject;
-                if (!o.ActiveSelf || o.IsDestroyed || o.IsDestroyPending)
-                    continue;
-                if (!clipped)
-                {
-                    var taker = PointerTaker(o, canvasPoint);
-                    if (taker != null)
-                        top = taker; // later in drawing order is on top
-                    // Outside a scroll view, nothing inside it takes the pointer.
-                    if (o.GetComponent<ScrollView>() is { IsLive: true } view && !view.GetComponent<UiRect>()!.Contains(canvasPoint))
-                        clipped = true;
-                }
-                for (var i = t.ChildCount - 1; i >= 0; i--)
-                    _stack.Push((t.GetChild(i), clipped));
-            }
-        }
-        return top;
-    }
-
-    private static Component? PointerTaker(GameObject o, Vector2 point)
-    {
-        var rect = o.GetComponent<UiRect>();
-        if (rect == null || !rect.Contains(point))
-            return null;
-        Component? blocker = null;
-        foreach (var c in o.Components)
-        {
-            if (c is Slider { Enabled: true, Interactable: false })
-                continue; // a gauge lets the pointer through
-            if (c is UiControl { Enabled: true } control)
-                return control;
-            if (blocker == null && (c is Image { Enabled: true, RaycastTarget: true } || c is ScrollView { Enabled: true }))
-                blocker = c;
-        }
-        return blocker;
+        _tree.Build(_scene, items: false);
+        return _tree.TakerAt(canvasPoint);
     }
 
     /// <summary>Gives the focus to a text input, ending the edit of the one that had it.</summary>
@@ -404,37 +360,12 @@ public sealed class UiControls : IControlPhase
     /// <summary>The live field after (or before) <paramref name="from"/> in drawing order, round to the first; null when it is the only one.</summary>
     private TextInput? NextField(TextInput from, int step)
     {
-        _fields.Clear();
-        SortRoots();
-        foreach (var (_, _, root) in _roots)
-            CollectFields(root.Transform);
+        _tree.Build(_scene, items: false);
+        _tree.Fields(_fields);
         if (_fields.Count < 2)
             return null;
         var at = _fields.IndexOf(from);
         return at < 0 ? _fields[0] : _fields[(at + step + _fields.Count) % _fields.Count];
-    }
-
-    private void CollectFields(Transform t)
-    {
-        var o = t.GameObject;
-        if (!o.ActiveSelf || o.IsDestroyed || o.IsDestroyPending)
-            return;
-        if (o.GetComponent<TextInput>() is { CanReceive: true } field)
-            _fields.Add(field);
-        for (var i = 0; i < t.ChildCount; i++)
-            CollectFields(t.GetChild(i));
-    }
-
-    /// <summary>The scene's top-level objects in drawing order: by canvas order, equal orders in the scene's order.</summary>
-    private void SortRoots()
-    {
-        _roots.Clear();
-        for (var i = 0; i < _scene.Roots.Count; i++)
-        {
-            var root = _scene.Roots[i];
-            _roots.Add((root.GetComponent<Canvas>()?.SortingOrder ?? 0, i, root));
-        }
-        _roots.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Index.CompareTo(b.Index));
     }
 
     private void EndEdit()

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace ReefBounce.Desktop;
+namespace ReefBounce.Platform;
 
 /// <summary>An upright rectangle: bottom-left corner and size, y up (canvas units, or shares of a sprite for a source).</summary>
 public readonly record struct UiBox(Vector2 Min, Vector2 Size)
