@@ -32,15 +32,16 @@ public sealed class KeyboardFocus
 
     private readonly UiControls _controls;
     private readonly Scene _scene;
-    private readonly List<(int Order, int Index, GameObject Root)> _roots = new();
-    private readonly Stack<Transform> _stack = new();
+    private readonly UiTree _tree = new();
     private readonly List<UiControl> _stops = new();
+    private readonly Predicate<UiControl> _notStop;
     private UiControl? _focus;
 
     internal KeyboardFocus(UiControls controls, Scene scene)
     {
         _controls = controls;
         _scene = scene;
+        _notStop = c => !IsStop(c);
     }
 
     /// <summary>The control the keys would press, while the focus shows.</summary>
@@ -250,36 +251,10 @@ public sealed class KeyboardFocus
     /// <summary>Every stop of the scene now, in reading order: rows from the top, each from the left.</summary>
     private void CollectStops()
     {
-        _stops.Clear();
-        _roots.Clear();
-        for (var i = 0; i < _scene.Roots.Count; i++)
-        {
-            var root = _scene.Roots[i];
-            _roots.Add((root.GetComponent<Canvas>()?.SortingOrder ?? 0, i, root));
-        }
-        _roots.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Index.CompareTo(b.Index));
-        foreach (var (_, _, root) in _roots)
-        {
-            _stack.Clear();
-            _stack.Push(root.Transform);
-            while (_stack.Count > 0)
-            {
-                var t = _stack.Pop();
-                var o = t.GameObject;
-                if (!o.ActiveSelf || o.IsDestroyed || o.IsDestroyPending)
-                    continue;
-                foreach (var c in o.Components)
-                {
-                    if (c is UiControl { Enabled: true } control && IsStop(control))
-                    {
-                        _stops.Add(control);
-                        break;
-                    }
-                }
-                for (var i = t.ChildCount - 1; i >= 0; i--)
-                    _stack.Push(t.GetChild(i));
-            }
-        }
+        // The same walk the UI is drawn and hit-tested from.
+        _tree.Build(_scene, items: false);
+        _tree.Controls(_stops);
+        _stops.RemoveAll(_notStop);
         // Rows from the top (middles within a tolerance of the row's first), each row from the left.
         _stops.Sort(static (a, b) => Middle(b).Y.CompareTo(Middle(a).Y));
         for (var start = 0; start < _stops.Count;)

@@ -111,6 +111,17 @@ public sealed class UiTree
         }
     }
 
+    /// <summary>Each live object's control (its first enabled one) in drawing order, into <paramref name="into"/>.</summary>
+    internal void Controls(List<UiControl> into)
+    {
+        into.Clear();
+        foreach (var node in _nodes)
+        {
+            if (ControlOf(node.Object) is { } control)
+                into.Add(control);
+        }
+    }
+
     /// <summary>The live text fields in drawing order, into <paramref name="into"/>.</summary>
     internal void Fields(List<TextInput> into)
     {
