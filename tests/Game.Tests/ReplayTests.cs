@@ -10,20 +10,9 @@ public class ReplayTests
 {
     private static readonly DateTime Start = new(2026, 12, 24, 9, 0, 0, DateTimeKind.Local);
 
-    private static FrameInput Press(string key)
-    {
-        var input = new FrameInput();
-        input.KeysDown.Add(key);
-        input.KeysHeld.Add(key);
-        return input;
-    }
+    private static FrameInput Press(string key) => KeyInput.Press(key);
 
-    private static FrameInput Hold(string key)
-    {
-        var input = new FrameInput();
-        input.KeysHeld.Add(key);
-        return input;
-    }
+    private static FrameInput Hold(string key) => KeyInput.Hold(key);
 
     private static void Tap(HeadlessHost host, string path)
     {

@@ -9,13 +9,12 @@ public class KeyboardPlayTests
 {
     private static FrameInput Keys(string[] down, params string[] held)
     {
-        var input = new FrameInput();
+        var input = KeyInput.Hold(held);
         input.KeysDown.AddRange(down);
-        input.KeysHeld.AddRange(held);
         return input;
     }
 
-    private static FrameInput Press(string key) => Keys(new[] { key }, key);
+    private static FrameInput Press(string key) => KeyInput.Press(key);
 
     [Theory]
     [InlineData("Right", 30, 1.5f)]
@@ -108,13 +107,7 @@ public class KeyboardPlayTests
 /// <summary>The play scene's controls with the keys alone: the focus ring's stops and presses on the real panels.</summary>
 public class KeyboardPanelTests
 {
-    private static FrameInput Press(string key)
-    {
-        var input = new FrameInput();
-        input.KeysDown.Add(key);
-        input.KeysHeld.Add(key);
-        return input;
-    }
+    private static FrameInput Press(string key) => KeyInput.Press(key);
 
     private static KeyboardFocus Focus => Run.Current.Scene.FindSystem<UiControls>()!.Keys;
 
