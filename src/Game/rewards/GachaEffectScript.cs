@@ -21,6 +21,9 @@ public sealed class GachaEffectScript : Script
     private const float FilterFadeLength = 0.25f;
     private const float RaySpin = 35f;
 
+    /// <summary>The prize's pop: past its size and back, as a style sheet's "back out" curve.</summary>
+    private static readonly Ease PopEase = Ease.Cubic(0.34f, 1.56f, 0.64f, 1f);
+
     /// <summary>Scene data: the gachas whose draws this shows.</summary>
     public List<ItemGachaScript> Gachas = new();
 
@@ -157,7 +160,7 @@ public sealed class GachaEffectScript : Script
         }
         var pop = (now - _popStart) / PopLength;
         if (pop is >= 0f and < 1f)
-            scale = PopScale + (1f - PopScale) * EaseOutBack(pop);
+            scale = PopScale + (1f - PopScale) * PopEase.Apply(pop);
         Picture.Transform.LocalPosition = _pictureHome + new Vector3(0f, offset, 0f);
         Picture.Transform.LocalScale = new Vector3(scale, scale, 1f);
     }
@@ -171,7 +174,7 @@ public sealed class GachaEffectScript : Script
         }
         var sparks = Burst!.Transform;
         var count = sparks.ChildCount;
-        var reach = 1f - (1f - u) * (1f - u) * (1f - u);
+        var reach = Ease.Out.Apply(u);
         for (var i = 0; i < count; i++)
         {
             var spark = sparks.GetChild(i);
@@ -182,14 +185,5 @@ public sealed class GachaEffectScript : Script
             spark.LocalScale = new Vector3(size, size, 1f);
             spark.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle + u * 3f);
         }
-    }
-
-    /// <summary>Runs past the end a little and settles back: 0 at 0, 1 at 1.</summary>
-    private static float EaseOutBack(float t)
-    {
-        const float c1 = 1.70158f;
-        const float c3 = c1 + 1f;
-        var x = t - 1f;
-        return 1f + c3 * x * x * x + c1 * x * x;
     }
 }

@@ -196,4 +196,37 @@ public class GachaTests
         Assert.Equal("100", again.PriceLabel);
         Assert.Equal(4, GlobalDataScript.ItemObjList.Count(i => i.GetFlg == 0));
     }
+
+    [Fact]
+    public void The_draw_is_shown_the_filter_fades_in_the_picture_jumps_with_the_hops_and_the_prize_bursts_then_all_settles()
+    {
+        var scene = CollectionScene.Start(5, Skins(1), new() { ["CoinCount"] = 100 });
+        var picture = scene.LargePicture.Transform;
+        var home = picture.LocalPosition;
+        var filter = CollectionScene.Ui("PnlFilter").GetComponent<Image>()!;
+        var fullDim = filter.Color.A;
+
+        scene.Press("ImgGacha/BtnGacha");
+        scene.Host.Step();
+        Assert.InRange(filter.Color.A, 0.01f, fullDim * 0.5f);
+        scene.Host.RunSeconds(0.4f);
+        Assert.Equal(fullDim, filter.Color.A, 0.001f);
+        var heights = new List<float>();
+        while (scene.PaidGacha.AnimMode != ItemGachaScript.ANIME_IDLE)
+        {
+            heights.Add(picture.LocalPosition.Y - home.Y);
+            scene.Host.Step();
+        }
+        Assert.True(heights.Max() > 50f, $"the slow hops jump only {heights.Max()}");
+        Assert.True(heights.Min() >= 0f);
+
+        // The award: a pop larger than the picture, a flash and a ring of sparkles; a moment later all is still.
+        Assert.True(CollectionScene.Shown("Picture/Burst") && CollectionScene.Shown("Flash"));
+        scene.Host.Step();
+        Assert.True(picture.LocalScale.X > 1.1f);
+        scene.Host.RunSeconds(1.3f);
+        Assert.False(CollectionScene.Shown("Picture/Burst") || CollectionScene.Shown("Flash"));
+        Assert.Equal(home, picture.LocalPosition);
+        Assert.Equal(1f, picture.LocalScale.X, 0.001f);
+    }
 }
