@@ -81,6 +81,10 @@ public class GachaTests
         Assert.False(CollectionScene.Shown("ImgGacha/BtnGacha"));
         Assert.True(scene.PaidGacha.IsActiveAndEnabled, "the gacha itself stays, so its fanfare plays on");
         Assert.Equal(400, GlobalDataScript.CoinCount);
+        // The prize was also every hop's candidate, so the award changed no selection; its frame brightens at once all the same.
+        scene.Host.Step();
+        Assert.Equal(Color.White, scene.Frame(3).ImgItem!.Color);
+        Assert.True(scene.Frame(3).ImgSelect!.ActiveSelf);
     }
 
     [Theory]
