@@ -294,6 +294,12 @@ public class CommandLineTests
             Console.SetError(errors);
             Assert.Equal(Program.ReplayRefused, Program.Main(new[] { "--headless", "--data-dir", folder, "--replay", changed }));
             Assert.Contains("the replay changed.replay does not fit this version of the game: Resources/StagePrefab/Stage1.json is not the file it was recorded with", errors.ToString());
+
+            // A switch this version does not have: refused too, before anything runs.
+            var switched = Path.Combine(folder, "switched.replay");
+            File.WriteAllLines(switched, File.ReadAllLines(replay).Select(l => l == "frames" ? "switch god-mode\nframes" : l));
+            Assert.Equal(Program.ReplayRefused, Program.Main(new[] { "--headless", "--data-dir", folder, "--replay", switched }));
+            Assert.Contains("the replay switched.replay turns on a switch this version does not have: unknown switch \"god-mode\"", errors.ToString());
         }
         finally
         {
