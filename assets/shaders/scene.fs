@@ -23,10 +23,22 @@ out vec4 finalColor;
 
 #include "water.glsl"
 
+// Which parts of the shading a draw needs. Built as one program, each is chosen at run time from the uniforms. The
+// renderer builds a program for each look instead (VARIANTS, with each name defined as true or false): a software
+// renderer runs both sides of a branch for every pixel, so a program without the parts a look leaves out is cheaper.
+#ifndef VARIANTS
+#define OUTLINE_PASS (effects.z > 0.5)
+#define DETAILED (detail.x + detail.y + detail.z > 0.0)
+#define LIT (surface.y > 0.5)
+#define FACETED (detail.w > 0.5)
+#define GLOSSY (surface.w > 0.1)
+#define GLOWING (surface.x > 0.0)
+#endif
+
 void main()
 {
     vec3 colour;
-    if (effects.z > 0.5)
+    if (OUTLINE_PASS)
     {
         colour = tintMain.rgb;
     }
@@ -36,7 +48,7 @@ void main()
         float pick = fragColor.a;
         vec3 tint = pick > 0.5 ? mix(tintSecond.rgb, tintMain.rgb, (pick - 0.5) * 2.0) : mix(vec3(1.0), tintSecond.rgb, pick * 2.0);
         vec3 albedo = fragColor.rgb * tint;
-        if (detail.x + detail.y + detail.z > 0.0)
+        if (DETAILED)
         {
             vec3 d = texture(texture0, fragTexCoord).rgb;
             albedo *= mix(1.0, 0.72 + 0.56 * d.r, detail.x) * mix(1.0, 0.8 + 0.4 * d.g, detail.z) * mix(1.0, 0.45 + 0.55 * d.b, detail.y);
@@ -44,10 +56,10 @@ void main()
         vec2 cuv = fragPosition.xz * 0.05;
         float c1 = texture(texture1, cuv + vec2(0.017, 0.011) * time).r;
         float c2 = texture(texture1, cuv * 1.37 + vec2(0.37, 0.61) - vec2(0.013, 0.021) * time).r;
-        if (surface.y > 0.5)
+        if (LIT)
         {
             vec3 n = normalize(fragNormal);
-            if (detail.w > 0.5)
+            if (FACETED)
             {
                 // The facet's own normal, from how the surface runs across the pixel, turned to face the eye.
                 vec3 facet = normalize(cross(dFdx(fragPosition), dFdy(fragPosition)));
@@ -60,7 +72,7 @@ void main()
             colour = albedo * (ambient + vec3(1.0, 0.95, 0.82) * 0.55 * diffuse * patches);
             float caustic = min(c1, c2);
             colour += albedo * vec3(0.65, 0.92, 1.0) * (caustic * caustic * 1.1 * effects.x * clamp(n.y * 0.8 + 0.3, 0.0, 1.0));
-            if (surface.w > 0.1)
+            if (GLOSSY)
             {
                 // Only glossy things get the highlight and the rim; the sand and the stones do without.
                 vec3 v = normalize(viewPos - fragPosition);
@@ -78,8 +90,11 @@ void main()
         {
             colour = albedo;
         }
-        float shimmer = mix(1.0, 0.55 + 1.3 * max(c1, c2), effects.y);
-        colour = mix(colour, albedo * shimmer * 1.1, surface.x);
+        if (GLOWING)
+        {
+            float shimmer = mix(1.0, 0.55 + 1.3 * max(c1, c2), effects.y);
+            colour = mix(colour, albedo * shimmer * 1.1, surface.x);
+        }
     }
     // Water takes the reds first: a cool cast on everything, then the distance fog.
     colour = colour * vec3(0.88, 0.97, 1.0) + vec3(0.0, 0.01, 0.02);

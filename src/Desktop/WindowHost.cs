@@ -40,6 +40,7 @@ public sealed unsafe class WindowHost
     private readonly List<string> _startup = new();
     private readonly Stopwatch _startupClock = Stopwatch.StartNew();
     private volatile bool _quit;
+    private readonly SceneRenderer _renderer;
     private bool _quickClicksArmed;
 
     /// <summary>While a run is recorded, frame times are whole ticks of this length (the time left over goes into the next frame).</summary>
@@ -53,6 +54,7 @@ public sealed unsafe class WindowHost
         _log = log;
         _assets = assets;
         _firstScene = firstScene;
+        _renderer = new SceneRenderer(assets);
     }
 
     /// <summary>Runs the game until the window closes (or the scripted frames are done); the process's exit code.</summary>
@@ -66,6 +68,8 @@ public sealed unsafe class WindowHost
         }
         var bench = _options.BenchFrames != null;
         var scripted = _options.FramesToRun != null;
+        if (!_options.Floor)
+            _renderer.StartPreparing(); // the meshes and textures are made while the window opens
         Raylib.SetTraceLogLevel(_options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
         var opened = WindowSetup.Open(_options, _log, bench, out _);
         display.Dispose(); // the window holds the display now
@@ -160,7 +164,7 @@ public sealed unsafe class WindowHost
             // The font's glyphs are rasterised meanwhile too (a missing font is reported once the first frame is done).
             font = new UiFont(FindFont(_assets), new GlyphSet(LanguageTexts(_assets)), _log);
             font.Prepare(Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()).CanvasScale);
-            renderer = new SceneRenderer(_assets);
+            renderer = _renderer;
             renderer.Load();
             Mark("3D renderer");
             host = firstFrame.GetAwaiter().GetResult();

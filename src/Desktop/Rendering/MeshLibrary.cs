@@ -84,17 +84,39 @@ internal sealed class MeshLibrary : IDisposable
         _ => Models.Box().Transform(Matrix4x4.CreateScale(size)),
     };
 
-    /// <summary>Builds and uploads every stretchable mesh and its first variants.</summary>
+    /// <summary>
+    /// Starts building every stretchable mesh and its first variants on another thread (only memory work, so it
+    /// needs no window): the start-up makes them while the window opens. Nothing else may build meshes until
+    /// <see cref="Preload"/> has taken them.
+    /// </summary>
+    public void StartBuilding() => _building ??= Task.Run(BuildPreloaded);
+
+    /// <summary>Uploads every stretchable mesh and its first variants (built by <see cref="StartBuilding"/>, or now).</summary>
     public void Preload()
     {
+        StartBuilding();
+        foreach (var (key, data) in _building!.GetAwaiter().GetResult())
+        {
+            if (!_unit.ContainsKey(key))
+                _unit[key] = (Upload(data), data);
+        }
+        _building = Task.FromResult(new List<((string, int), MeshData)>());
+    }
+
+    private Task<List<((string, int) Key, MeshData Data)>>? _building;
+
+    private static List<((string, int) Key, MeshData Data)> BuildPreloaded()
+    {
+        var built = new List<((string, int), MeshData)>();
         foreach (var name in ReefBounce.Platform.MeshRenderer.KnownMeshes)
         {
             if (Traits(name).Sized)
                 continue;
             var variants = HasVariants(name) ? PreloadedVariants : 1;
             for (var v = 0; v < variants; v++)
-                Get(name, v);
+                built.Add(((name, v), Build(name, v)));
         }
+        return built;
     }
 
     public Mesh Get(string name, int variant) => GetBoth(name, variant).Gpu;
@@ -165,7 +187,25 @@ internal sealed class MeshLibrary : IDisposable
                 uvs2[i] = data.Uvs2[i];
         }
         Raylib.UploadMesh(ref mesh, false);
+        // Drawing needs only the uploaded buffers: raylib's copy goes (the data it came from is kept by the caller).
+        FreeCopy(ref mesh);
         return mesh;
+    }
+
+    private static unsafe void FreeCopy(ref Mesh mesh)
+    {
+        Raylib.MemFree(mesh.Vertices);
+        Raylib.MemFree(mesh.Normals);
+        Raylib.MemFree(mesh.TexCoords);
+        Raylib.MemFree(mesh.TexCoords2);
+        Raylib.MemFree(mesh.Colors);
+        Raylib.MemFree(mesh.Indices);
+        mesh.Vertices = null;
+        mesh.Normals = null;
+        mesh.TexCoords = null;
+        mesh.TexCoords2 = null;
+        mesh.Colors = null;
+        mesh.Indices = null;
     }
 
     public void Dispose()

@@ -39,11 +39,16 @@ public sealed class SceneRenderer
     private readonly List<Shadow> _shadows = new();
     private readonly HashSet<string> _reportedEffects = new(StringComparer.Ordinal);
     private readonly ParticleDrawer _particles = new();
-    private Shader _scene;
+    private readonly Dictionary<int, Variant> _variants = new();
+    private string _sceneVertex = "";
+    private string _sceneFragment = "";
+    private Vector3 _eye;
+    private float _time;
+    private int _frame;
     private Shader _backdrop;
     private Material _material;
+    private Shader _defaultShader;
     private Texture2D _atlas;
-    private SceneLocations _locs;
     private BackdropLocations _backdropLocs;
     private bool _loaded;
 
@@ -60,29 +65,44 @@ public sealed class SceneRenderer
         _resolveForBatch = ResolveForBatch;
     }
 
+    /// <summary>
+    /// Starts making the textures' pixels and the meshes on another thread; they need no window, so the start-up
+    /// makes them while the window opens. <see cref="Load"/> waits for them and uploads them.
+    /// </summary>
+    public void StartPreparing()
+    {
+        _meshes.StartBuilding();
+        _pixels ??= Task.Run(() => (TexturePixels.Detail(), TexturePixels.Caustics(), TexturePixels.ParticleAtlas()));
+    }
+
+    private Task<(byte[] Detail, byte[] Caustics, byte[] Atlas)>? _pixels;
+
     /// <summary>Compiles the shaders, makes the textures and builds the meshes. Needs the window (an OpenGL context).</summary>
     public void Load()
     {
         if (_loaded)
             return;
+        StartPreparing();
         var dir = Path.Combine(_assetsRoot, "shaders");
-        _scene = Raylib.LoadShaderFromMemory(ReadShader(dir, "scene.vs"), ReadShader(dir, "scene.fs"));
+        _sceneVertex = ReadShader(dir, "scene.vs");
+        _sceneFragment = ReadShader(dir, "scene.fs");
         _backdrop = Raylib.LoadShaderFromMemory(ReadShader(dir, "backdrop.vs"), ReadShader(dir, "backdrop.fs"));
-        if (!Raylib.IsShaderValid(_scene) || !Raylib.IsShaderValid(_backdrop))
+        var first = Use(LookLit);
+        if (!Raylib.IsShaderValid(first.Shader) || !Raylib.IsShaderValid(_backdrop))
             throw new InvalidOperationException($"the scene shaders in {dir} did not compile (see raylib's log)");
-        _locs = new SceneLocations(_scene);
         _backdropLocs = new BackdropLocations(_backdrop);
 
-        var detail = MakeTexture(TexturePixels.Detail(), TexturePixels.DetailSize, TexturePixels.DetailSize, mipmaps: true);
-        var caustics = MakeTexture(TexturePixels.Caustics(), TexturePixels.CausticSize, TexturePixels.CausticSize, mipmaps: true);
-        _atlas = MakeTexture(TexturePixels.ParticleAtlas(), TexturePixels.SpriteCell * TexturePixels.SpriteCount, TexturePixels.SpriteCell, mipmaps: true);
+        var pixels = _pixels!.GetAwaiter().GetResult();
+        _pixels = null;
+        var detail = MakeTexture(pixels.Detail, TexturePixels.DetailSize, TexturePixels.DetailSize, mipmaps: true);
+        var caustics = MakeTexture(pixels.Caustics, TexturePixels.CausticSize, TexturePixels.CausticSize, mipmaps: true);
+        _atlas = MakeTexture(pixels.Atlas, TexturePixels.SpriteCell * TexturePixels.SpriteCount, TexturePixels.SpriteCell, mipmaps: true);
         Raylib.SetTextureWrap(_atlas, TextureWrap.Clamp);
         _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _scene;
+        _defaultShader = _material.Shader;
+        _material.Shader = first.Shader;
         Raylib.SetMaterialTexture(ref _material, MaterialMapIndex.Albedo, detail);
         Raylib.SetMaterialTexture(ref _material, MaterialMapIndex.Metalness, caustics);
-        Raylib.SetShaderValue(_scene, _locs.LightDir, LightDirection, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_scene, _locs.FogRange, new Vector2(FogStart, FogDensity), ShaderUniformDataType.Vec2);
 
         _meshes.Preload();
         _loaded = true;
@@ -119,8 +139,12 @@ public sealed class SceneRenderer
             return;
         _batcher.Dispose();
         _meshes.Dispose();
-        // The material takes its shader and both textures with it.
+        // The material takes both textures with it; the programs go one by one.
+        _material.Shader = _defaultShader;
         Raylib.UnloadMaterial(_material);
+        foreach (var variant in _variants.Values)
+            Raylib.UnloadShader(variant.Shader);
+        _variants.Clear();
         Raylib.UnloadShader(_backdrop);
         Raylib.UnloadTexture(_atlas);
         _loaded = false;
@@ -188,8 +212,10 @@ public sealed class SceneRenderer
         // The view mirrors z (see RaylibCamera): the outsides of the meshes show clockwise, which OpenGL calls back.
         Rlgl.SetCullFace(CullFront);
 
-        Raylib.SetShaderValue(_scene, _locs.ViewPos, eye, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_scene, _locs.Time, time, ShaderUniformDataType.Float);
+        // Each program gets the frame's eye and time when it is first used in the frame.
+        _eye = eye;
+        _time = time;
+        _frame++;
 
         foreach (var item in _opaque)
             DrawItemNow(item, unitsPerPixel);
@@ -336,14 +362,17 @@ public sealed class SceneRenderer
     private void DrawBatch(in StaticBatcher.Batch batch)
     {
         var look = batch.Look;
-        Raylib.SetShaderValue(_scene, _locs.TintMain, Vector4.One, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_scene, _locs.TintSecond, Vector4.One, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_scene, _locs.Surface, new Vector4(look.Emissive, look.Shaded ? 1f : 0f, 0f, look.Gloss), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_scene, _locs.Detail, new Vector4(look.Grain, look.Cracks, look.Blotches, look.Faceted ? 1f : 0f), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_scene, _locs.Effects, new Vector4(look.Caustics, 0f, 0f, 1f), ShaderUniformDataType.Vec4);
+        var v = Use(LookOf(look.Grain + look.Cracks + look.Blotches, look.Shaded, look.Faceted, look.Gloss, look.Emissive));
+        var locs = v.Locs;
+        var shader = v.Shader;
+        Raylib.SetShaderValue(shader, locs.TintMain, Vector4.One, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(shader, locs.TintSecond, Vector4.One, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(shader, locs.Surface, new Vector4(look.Emissive, look.Shaded ? 1f : 0f, 0f, look.Gloss), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(shader, locs.Detail, new Vector4(look.Grain, look.Cracks, look.Blotches, look.Faceted ? 1f : 0f), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(shader, locs.Effects, new Vector4(look.Caustics, 0f, 0f, 1f), ShaderUniformDataType.Vec4);
         // Kind 2: the sway is baked into the second texture coordinates, in world units.
-        Raylib.SetShaderValue(_scene, _locs.Sway, new Vector4(batch.Sways ? 1f : 0f, 2f, 0f, 0f), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_scene, _locs.Outline, 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, locs.Sway, new Vector4(batch.Sways ? 1f : 0f, 2f, 0f, 0f), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(shader, locs.Outline, 0f, ShaderUniformDataType.Float);
         Raylib.DrawMesh(batch.Mesh, _material, Matrix4x4.Identity);
         _drawnMeshes++;
         _drawnVertices += batch.Mesh.VertexCount;
@@ -354,14 +383,20 @@ public sealed class SceneRenderer
         var r = item.Renderer;
         var main = r.Color;
         var second = r.SecondColor;
-        Raylib.SetShaderValue(_scene, _locs.TintMain, new Vector4(main.R, main.G, main.B, main.A), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_scene, _locs.TintSecond, new Vector4(second.R, second.G, second.B, second.A), ShaderUniformDataType.Vec4);
+        var emissive = Math.Clamp(r.Emissive, 0f, 1f);
+        var gloss = Math.Clamp(r.Gloss, 0f, 1f);
+        var traits = item.Traits;
+        var v = Use(LookOf(traits.Grain + traits.Cracks + traits.Blotches, r.Shaded, traits.Faceted, gloss, emissive));
+        var locs = v.Locs;
+        var shader = v.Shader;
+        Raylib.SetShaderValue(shader, locs.TintMain, new Vector4(main.R, main.G, main.B, main.A), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(shader, locs.TintSecond, new Vector4(second.R, second.G, second.B, second.A), ShaderUniformDataType.Vec4);
         var shimmer = r.Mesh == "GoalPortal" ? 1f : 0f;
-        Raylib.SetShaderValue(_scene, _locs.Surface, new Vector4(Math.Clamp(r.Emissive, 0f, 1f), r.Shaded ? 1f : 0f, 0f, Math.Clamp(r.Gloss, 0f, 1f)), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_scene, _locs.Detail, new Vector4(item.Traits.Grain, item.Traits.Cracks, item.Traits.Blotches, item.Traits.Faceted ? 1f : 0f), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_scene, _locs.Effects, new Vector4(item.Traits.Caustics, shimmer, 0f, 1f), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_scene, _locs.Sway, new Vector4(r.Sway, item.Traits.SwayKind, Phase(r), 0f), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_scene, _locs.Outline, 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, locs.Surface, new Vector4(emissive, r.Shaded ? 1f : 0f, 0f, gloss), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(shader, locs.Detail, new Vector4(traits.Grain, traits.Cracks, traits.Blotches, traits.Faceted ? 1f : 0f), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(shader, locs.Effects, new Vector4(traits.Caustics, shimmer, 0f, 1f), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(shader, locs.Sway, new Vector4(r.Sway, traits.SwayKind, Phase(r), 0f), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(shader, locs.Outline, 0f, ShaderUniformDataType.Float);
         Raylib.DrawMesh(item.Mesh, _material, item.Model);
         _drawnMeshes++;
         _drawnVertices += item.Mesh.VertexCount;
@@ -370,9 +405,12 @@ public sealed class SceneRenderer
         {
             // The inverted hull: the back faces, pushed out along their normals, in one dark colour.
             var width = OutlinePixels * unitsPerPixel * item.Distance / MathF.Max(item.MeanScale, 1e-3f);
-            Raylib.SetShaderValue(_scene, _locs.TintMain, OutlineColour, ShaderUniformDataType.Vec4);
-            Raylib.SetShaderValue(_scene, _locs.Effects, new Vector4(0f, 0f, 1f, 1f), ShaderUniformDataType.Vec4);
-            Raylib.SetShaderValue(_scene, _locs.Outline, width, ShaderUniformDataType.Float);
+            // The outline's own program: it needs nothing of the surface but the sway, the push and the fog.
+            var hull = Use(LookOutline);
+            Raylib.SetShaderValue(hull.Shader, hull.Locs.TintMain, OutlineColour, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(hull.Shader, hull.Locs.Effects, new Vector4(0f, 0f, 1f, 1f), ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(hull.Shader, hull.Locs.Sway, new Vector4(r.Sway, traits.SwayKind, Phase(r), 0f), ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(hull.Shader, hull.Locs.Outline, width, ShaderUniformDataType.Float);
             Rlgl.SetCullFace(CullBack);
             Raylib.DrawMesh(item.Mesh, _material, item.Model);
             _drawnMeshes++;
@@ -472,6 +510,72 @@ public sealed class SceneRenderer
         public static readonly FarFirst Instance = new();
 
         public int Compare(DrawItem a, DrawItem b) => b.Distance.CompareTo(a.Distance);
+    }
+
+    // ----- the scene shader's programs -----
+
+    // The parts of the shading a look needs (the names the scene shader's VARIANTS build tests).
+    private const int LookOutline = 1;
+    private const int LookDetailed = 2;
+    private const int LookLit = 4;
+    private const int LookFaceted = 8;
+    private const int LookGlossy = 16;
+    private const int LookGlowing = 32;
+
+    private static readonly (int Bit, string Name)[] LookNames =
+    {
+        (LookOutline, "OUTLINE_PASS"), (LookDetailed, "DETAILED"), (LookLit, "LIT"), (LookFaceted, "FACETED"), (LookGlossy, "GLOSSY"), (LookGlowing, "GLOWING"),
+    };
+
+    /// <summary>The parts a surface needs, from the very values its uniforms get (so the program's tests would come out the same).</summary>
+    private static int LookOf(float detailSum, bool lit, bool faceted, float gloss, float emissive) =>
+        (detailSum > 0f ? LookDetailed : 0) |
+        (lit ? LookLit : 0) |
+        (lit && faceted ? LookFaceted : 0) |
+        (lit && gloss > 0.1f ? LookGlossy : 0) |
+        (emissive > 0f ? LookGlowing : 0);
+
+    /// <summary>The program for a look, built the first time it is needed, made current in the material with the frame's eye and time.</summary>
+    private Variant Use(int look)
+    {
+        if (!_variants.TryGetValue(look, out var v))
+        {
+            v = new Variant(Raylib.LoadShaderFromMemory(_sceneVertex, VariantSource(_sceneFragment, look)));
+            Raylib.SetShaderValue(v.Shader, v.Locs.LightDir, LightDirection, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(v.Shader, v.Locs.FogRange, new Vector2(FogStart, FogDensity), ShaderUniformDataType.Vec2);
+            _variants[look] = v;
+        }
+        if (v.Frame != _frame)
+        {
+            v.Frame = _frame;
+            Raylib.SetShaderValue(v.Shader, v.Locs.ViewPos, _eye, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(v.Shader, v.Locs.Time, _time, ShaderUniformDataType.Float);
+        }
+        _material.Shader = v.Shader;
+        return v;
+    }
+
+    /// <summary>The fragment shader with each part of the look defined as true or false, after its version line.</summary>
+    internal static string VariantSource(string fragment, int look)
+    {
+        var defines = new System.Text.StringBuilder("#define VARIANTS\n");
+        foreach (var (bit, name) in LookNames)
+            defines.Append("#define ").Append(name).Append((look & bit) != 0 ? " true\n" : " false\n");
+        var end = fragment.IndexOf('\n');
+        return end < 0 ? defines + fragment : fragment[..(end + 1)] + defines + fragment[(end + 1)..];
+    }
+
+    private sealed class Variant
+    {
+        public Variant(Shader shader)
+        {
+            Shader = shader;
+            Locs = new SceneLocations(shader);
+        }
+
+        public Shader Shader { get; }
+        public SceneLocations Locs { get; }
+        public int Frame { get; set; } = -1;
     }
 
     /// <summary>The uniforms of the scene shader.</summary>
