@@ -187,7 +187,8 @@ internal sealed class MeshLibrary : IDisposable
                 uvs2[i] = data.Uvs2[i];
         }
         Raylib.UploadMesh(ref mesh, false);
-        // Drawing needs only the uploaded buffers: raylib's copy goes (the data it came from is kept by the caller).
+        // Drawing needs only the uploaded buffers: raylib's copy of the vertices goes (the data it came from is kept by
+        // the caller). The indices stay: raylib draws a mesh indexed only while it has them.
         FreeCopy(ref mesh);
         return mesh;
     }
@@ -199,13 +200,11 @@ internal sealed class MeshLibrary : IDisposable
         Raylib.MemFree(mesh.TexCoords);
         Raylib.MemFree(mesh.TexCoords2);
         Raylib.MemFree(mesh.Colors);
-        Raylib.MemFree(mesh.Indices);
         mesh.Vertices = null;
         mesh.Normals = null;
         mesh.TexCoords = null;
         mesh.TexCoords2 = null;
         mesh.Colors = null;
-        mesh.Indices = null;
     }
 
     public void Dispose()
