@@ -114,6 +114,14 @@ public sealed class GameMainScript : Script
             if (item == null)
                 return null;
         }
+        else if (item.GetFlg != ItemObjScript.GET_FLG_TRUE && GlobalDataScript.ItemObjList.Count > 0)
+        {
+            // The gacha wears each candidate while it hops, so a run that ended in the middle of a draw leaves a skin
+            // worn that was never won: play with the first skin, and wear it from now on.
+            Log.Info($"the worn skin \"{item.KeyName}\" is not owned (a gacha draw was cut short); wearing the first skin");
+            item = GlobalDataScript.ItemObjList[0];
+            GlobalDataScript.SelectItemKeyName = item.KeyName;
+        }
         var template = Resources.Load<Template>(item.ObjPrefab);
         if (template == null)
         {

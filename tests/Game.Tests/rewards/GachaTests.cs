@@ -178,7 +178,7 @@ public class GachaTests
     }
 
     [Fact]
-    public void Quitting_during_a_draw_charges_nothing_and_grants_nothing_and_keeps_the_last_candidate_worn()
+    public void Quitting_during_a_draw_charges_nothing_grants_nothing_and_the_next_session_wears_a_skin_it_owns()
     {
         var store = new MemoryPreferenceStore();
         var scene = CollectionScene.Start(5, Skins(1), new() { ["CoinCount"] = 250 }, store: store);
@@ -194,11 +194,16 @@ public class GachaTests
         Assert.Equal(last, store.GetString("SelectObj"));
         Assert.False(store.HasKey("GachaPriceIndex"));
 
-        // The next session starts with the coins and the skins as they were, and the price not stepped up.
-        var again = CollectionScene.Start(5, store: store);
+        // The next session starts in play with the coins and the skins as they were, wearing a skin it owns (the
+        // candidate left worn was never won), and the price not stepped up.
+        var play = PlayScene.Start(store: store);
         Assert.Equal(250, GlobalDataScript.CoinCount);
-        Assert.Equal("100", again.PriceLabel);
         Assert.Equal(4, GlobalDataScript.ItemObjList.Count(i => i.GetFlg == 0));
+        Assert.Equal("ItemObj1", GlobalDataScript.SelectItemKeyName);
+        Assert.Equal("ItemObj1", store.GetString("SelectObj"));
+        Assert.Equal("Creature1", play.Stage.Transform.Find("Player")!.GameObject.GetComponentsInChildren<MeshRenderer>()
+            .Select(m => m.Mesh).First(m => m.StartsWith("Creature")));
+        Assert.Equal(100, GlobalDataScript.GetNowGachaPrice());
     }
 
     [Fact]
