@@ -15,12 +15,11 @@ public class SolverBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        GameSetup.RegisterDefaults();
         StagePlay.Launch(10, 2.7f, 1.5f); // parse the assets once on this thread
         var prefs = new MemoryPreferenceStore { RecordWrites = false };
         prefs.SetInt("NowLevel", 10);
         prefs.SetInt("StageNum", 10);
-        _host = new HeadlessHost(new RunOptions { Preferences = prefs, Seed = 1, SystemLanguage = "en" }, "GameMain");
+        _host = new HeadlessHost(new RunOptions { Game = new ReefBounceGame(), Preferences = prefs, Seed = 1, SystemLanguage = "en" }, "GameMain");
         _host.RunFrames(90);
         var body = GameObject.FindWithTag("Player")!;
         var screen = Camera.Main!.WorldToScreenPoint(body.Transform.Position);

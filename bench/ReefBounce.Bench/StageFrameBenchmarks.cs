@@ -23,8 +23,7 @@ public class StageFrameBenchmarks
         CopyDirectory(AssetPaths.FindAssetsRoot(), _assets);
         File.WriteAllText(Path.Combine(_assets, "Resources", "StagePrefab", "Stage1.json"), BusyStage());
 
-        GameSetup.RegisterDefaults();
-        _host = new HeadlessHost(new RunOptions { AssetsRoot = _assets, Seed = 1, SystemLanguage = "en" }, "GameMain");
+        _host = new HeadlessHost(new RunOptions { Game = new ReefBounceGame(), AssetsRoot = _assets, Seed = 1, SystemLanguage = "en" }, "GameMain");
         _host.Step();
         var objects = GlobalDataScript.GameMode == GlobalDataScript.E_GAME_MODE.PLAY ? _host.Scene.Objects.Count : 0;
         if (objects < 100)

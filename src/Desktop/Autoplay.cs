@@ -14,7 +14,7 @@ public static class Autoplay
     public static bool TapTheCreature(InputCollector input, Viewport viewport, InputState state, LogBook log)
     {
         var camera = Camera.Main;
-        var creature = GameObject.FindWithTag("Player");
+        var creature = GameObject.FindWithTag(Game.PlayerScript.PLAYER_TAG);
         if (camera == null || creature == null)
         {
             log.Write(LogLevel.Error, "--autoplay: no creature or no main camera to tap");

@@ -1,3 +1,4 @@
+using ReefBounce.Game;
 using System.Globalization;
 
 namespace ReefBounce.Desktop;

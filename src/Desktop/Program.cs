@@ -51,10 +51,10 @@ public static class Program
             Console.Error.WriteLine($"ReefBounce: no log file ({logProblem})");
         log.AddSink(new TextLogSink(Console.Out));
 
-        GameSetup.RegisterDefaults();
         var assets = AssetPaths.FindAssetsRoot();
         var run = new RunOptions
         {
+            Game = new ReefBounceGame(options.Switches),
             LogBook = log,
             Seed = options.Seed,
             SystemLanguage = options.SystemLanguageTag,
@@ -166,7 +166,6 @@ public static class Program
     private static int RunHeadless(CommandLine options, RunOptions run, Stopwatch started, RunSession session)
     {
         var host = new HeadlessHost(run, FirstScene);
-        options.Switches.Apply();
         if (session.Recorder != null)
             host.Host.Record(session.Recorder, session.Notes);
         var times = new FrameStats();
@@ -176,7 +175,6 @@ public static class Program
         {
             while (session.Replay.Step(host.Host))
             {
-                options.Switches.AfterFrame();
                 frames++;
             }
             code = session.ReportReplayEnd(host.Run.Preferences, host.Run.LogBook) ? 0 : 1;
@@ -190,7 +188,6 @@ public static class Program
             {
                 var t0 = Stopwatch.GetTimestamp();
                 host.Step(input.TakeFrame());
-                options.Switches.AfterFrame();
                 times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
                 // As in the window: the tap seen after frame N goes into the frame after it.
                 if (options.AutoplayFrame == i + 1)

@@ -147,12 +147,10 @@ public sealed unsafe class WindowHost
         var firstFrame = Task.Run(() =>
         {
             var started = new GameHost(_run, _firstScene);
-            _options.Switches.Apply();
             if (_session.Recorder != null)
                 started.Record(_session.Recorder, _session.Notes);
             if (_session.Replay == null || !_session.Replay.Step(started))
                 started.Frame(1f / 60f, new FrameInput());
-            _options.Switches.AfterFrame();
             return started;
         });
         SceneRenderer? renderer = null;
@@ -259,14 +257,12 @@ public sealed unsafe class WindowHost
                         ReplayOver(host);
                         host.Frame(dt, input);
                     }
-                    _options.Switches.AfterFrame();
-                    sound?.Update();
+                            sound?.Update();
                 }
                 else if (!paused)
                 {
                     host.Frame(_session.Recorder != null ? Ticked(dt) : dt, input);
-                    _options.Switches.AfterFrame();
-                    sound?.Update();
+                            sound?.Update();
                 }
             }
             var t1 = Stopwatch.GetTimestamp();
@@ -456,7 +452,7 @@ public sealed unsafe class WindowHost
         var ratio = Raylib.GetRenderWidth() / (float)screenWidth;
         var pointer = Raylib.GetMousePosition() * ratio;
         var screen = Letterbox.WindowToScreen(pointer, viewport, input.ScreenWidth, input.ScreenHeight);
-        var creature = GameObject.FindWithTag("Player");
+        var creature = GameObject.FindWithTag(Game.PlayerScript.PLAYER_TAG);
         Vector3? at = creature?.Transform.Position;
         Vector2? pixel = null;
         if (at is { } p && Platform.Camera.Current is { } camera)

@@ -2,19 +2,9 @@ using ReefBounce.Platform;
 
 namespace ReefBounce.Game;
 
-/// <summary>Registers the game's scripts with the component registry, so that scene data may name them.</summary>
+/// <summary>The game's scripts, registered with a run's component registry (<see cref="ReefBounceGame"/>), so that scene data may name them.</summary>
 public static class GameSetup
 {
-    private static int _registered;
-
-    /// <summary>Registers the platform's and the game's components with the default registry, once per process.</summary>
-    public static void RegisterDefaults()
-    {
-        PlatformComponents.RegisterDefaults();
-        if (Interlocked.Exchange(ref _registered, 1) == 0)
-            RegisterComponents(ComponentRegistry.Default);
-    }
-
     public static void RegisterComponents(ComponentRegistry registry)
     {
         registry.Register<GameMainScript>();

@@ -38,9 +38,8 @@ public class CommandLineTests
     {
         var options = Ok("--switch", "game-skip", "--switch", "failed-skip", "--switch", "no-skins",
             "--switch", "video-recording", "--switch", "reward-coins=50", "--switch", "one-more");
-        Game.GameSetup.RegisterDefaults();
         var store = new Platform.MemoryPreferenceStore();
-        var host = new Platform.HeadlessHost(new Platform.RunOptions { Preferences = store, LogBook = new Platform.LogBook() });
+        var host = new Platform.HeadlessHost(new Platform.RunOptions { Game = new ReefBounce.Game.ReefBounceGame(), Preferences = store, LogBook = new Platform.LogBook() });
         options.Switches.Apply();
 
         Assert.True(Game.GlobalDataScript.GameSkipFlg && Game.GlobalDataScript.FailedSkipFlg && Game.GlobalDataScript.VideoRecordingFlg);
@@ -51,7 +50,7 @@ public class CommandLineTests
         Assert.DoesNotContain(store.Snapshot().Keys, k => k.Contains("Skip") || k.Contains("Collection"));
 
         // Another run without them has the game's own values.
-        new Platform.HeadlessHost(new Platform.RunOptions { LogBook = new Platform.LogBook() });
+        new Platform.HeadlessHost(new Platform.RunOptions { Game = new ReefBounce.Game.ReefBounceGame(), LogBook = new Platform.LogBook() });
         Assert.False(Game.GlobalDataScript.GameSkipFlg);
         Assert.False(Game.GlobalDataScript.OneMoreFlg);
         Assert.Equal(0, Game.GlobalDataScript.CollectionCoinNum);
@@ -61,8 +60,7 @@ public class CommandLineTests
     public void The_skins_switch_keeps_a_test_catalogue_in_place_of_the_five_and_the_repeat_gacha_switch_offers_the_free_draw()
     {
         var options = Ok("--switch", "skins=30", "--switch", "collection-gacha");
-        Game.GameSetup.RegisterDefaults();
-        var host = new Platform.HeadlessHost(new Platform.RunOptions { LogBook = new Platform.LogBook(), SystemLanguage = "en" }, Program.FirstScene);
+        var host = new Platform.HeadlessHost(new Platform.RunOptions { Game = new ReefBounce.Game.ReefBounceGame(), LogBook = new Platform.LogBook(), SystemLanguage = "en" }, Program.FirstScene);
         options.Switches.Apply();
         Assert.Equal(30, Game.GlobalDataScript.ItemObjList.Count);
         Assert.True(Game.GlobalDataScript.CollectionGachaFlg);
@@ -75,7 +73,7 @@ public class CommandLineTests
         Assert.Equal("ItemObj27", Game.GlobalDataScript.ItemObjList[26].KeyName);
 
         foreach (var bad in new[] { "skins=0", "skins=100", "skins=", "skins=x", "skins" })
-            Assert.NotNull(new DevSwitches().Add(bad));
+            Assert.NotNull(new Game.DevSwitches().Add(bad));
     }
 
     [Theory]
@@ -84,8 +82,7 @@ public class CommandLineTests
     public void The_clear_mode_switch_turns_each_level_s_first_clear_into_the_chosen_clear(string value, Game.GlobalDataScript.E_GAME_MODE mode)
     {
         var options = Ok("--switch", "clear-mode=" + value);
-        Game.GameSetup.RegisterDefaults();
-        var host = new Platform.HeadlessHost(new Platform.RunOptions { LogBook = new Platform.LogBook(), SystemLanguage = "en" }, Program.FirstScene);
+        var host = new Platform.HeadlessHost(new Platform.RunOptions { Game = new ReefBounce.Game.ReefBounceGame(), LogBook = new Platform.LogBook(), SystemLanguage = "en" }, Program.FirstScene);
         options.Switches.Apply();
         host.Step();
         options.Switches.AfterFrame();

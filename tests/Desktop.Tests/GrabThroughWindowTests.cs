@@ -13,8 +13,7 @@ public class GrabThroughWindowTests
 {
     private static HeadlessHost StartPlay()
     {
-        GameSetup.RegisterDefaults();
-        var host = new HeadlessHost(new RunOptions { Seed = 1, SystemLanguage = "en-US", LogBook = new LogBook() }, Program.FirstScene);
+        var host = new HeadlessHost(new RunOptions { Game = new ReefBounceGame(), Seed = 1, SystemLanguage = "en-US", LogBook = new LogBook() }, Program.FirstScene);
         host.Step();
         Assert.Empty(host.Run.LogBook.Lines(LogLevel.Error));
         return host;

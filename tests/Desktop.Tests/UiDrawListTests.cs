@@ -18,7 +18,7 @@ public class UiDrawListTests
         /// <param name="first">Makes objects that come before the HUD in the scene.</param>
         public Hud(Action? first = null)
         {
-            Run.Start(new RunOptions());
+            Run.Start(new RunOptions { Game = new ReefBounceGame() });
             first?.Invoke();
             Canvas = Element("Canvas", null, Vector2.Zero, new Vector2(1080, 1920));
             Canvas.AddComponent<Canvas>();
@@ -61,7 +61,7 @@ public class UiDrawListTests
     [Fact]
     public void The_focus_ring_is_drawn_last_around_the_focused_control_and_only_while_the_keys_work_the_ui()
     {
-        var host = new HeadlessHost(new RunOptions());
+        var host = new HeadlessHost(new RunOptions { Game = new ReefBounceGame() });
         var o = new GameObject("Ok");
         o.Transform.Position = new Vector3(100, -200, 0);
         o.AddComponent<UiRect>().Size = new Vector2(300, 120);
@@ -178,8 +178,7 @@ public class UiDrawListTests
     [Fact]
     public void The_play_scene_shows_the_fish_gauge_the_game_binds_at_the_top_of_the_canvas()
     {
-        GameSetup.RegisterDefaults();
-        var host = new HeadlessHost(new RunOptions { Seed = 1, SystemLanguage = "en-US", LogBook = new LogBook() }, Program.FirstScene);
+        var host = new HeadlessHost(new RunOptions { Game = new ReefBounceGame(), Seed = 1, SystemLanguage = "en-US", LogBook = new LogBook() }, Program.FirstScene);
         host.RunFrames(2);
         Assert.Empty(host.Run.LogBook.Lines(LogLevel.Error));
 
@@ -225,7 +224,7 @@ public class UiDrawListTests
     {
         public Stage()
         {
-            Host = new HeadlessHost(new RunOptions { LogBook = new LogBook() });
+            Host = new HeadlessHost(new RunOptions { Game = new ReefBounceGame(), LogBook = new LogBook() });
             Canvas = new GameObject("Canvas");
             Canvas.AddComponent<Canvas>();
         }

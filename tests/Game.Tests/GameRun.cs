@@ -33,6 +33,7 @@ internal sealed class GameRun
         store = Preset(store, preset);
         var run = Run.Start(new RunOptions
         {
+            Game = new ReefBounceGame(),
             Preferences = store,
             SystemLanguage = language,
             Seed = seed,

@@ -36,13 +36,13 @@ public class ReplayTests
     /// </summary>
     private static string RecordSession(out IReadOnlyDictionary<string, object> ended)
     {
-        GameSetup.RegisterDefaults();
         var writer = new StringWriter();
         var recorder = new ReplayRecorder(writer);
         var clock = Start;
         var store = GameRun.Preset(null, new Dictionary<string, object> { ["CoinCount"] = 7, ["SelectObj"] = "ItemObj1" });
         var host = new HeadlessHost(new RunOptions
         {
+            Game = new ReefBounceGame(),
             Preferences = store,
             SystemLanguage = "ja-JP",
             LogBook = new LogBook(),
@@ -99,7 +99,7 @@ public class ReplayTests
         var player = new ReplayPlayer(replay!);
         var writer = new StringWriter();
         var recorder = new ReplayRecorder(writer);
-        var options = player.Options(new RunOptions { LogBook = new LogBook() });
+        var options = player.Options(new RunOptions { Game = new ReefBounceGame(), LogBook = new LogBook() });
         options.Clock = recorder.RecordClock(options.Clock!);
         var host = new GameHost(options, "GameMain");
         host.Record(recorder, replay!.Notes);
@@ -137,7 +137,6 @@ public class ReplayTests
     [Fact]
     public void A_clearing_launch_from_the_solver_is_a_replay_that_clears()
     {
-        GameSetup.RegisterDefaults();
         var writer = new StringWriter();
         var result = StagePlay.Launch(3, -3.1f, record: writer);
         Assert.Equal("CLEAR", result.Outcome);
@@ -147,7 +146,7 @@ public class ReplayTests
         Assert.Null(replay!.Misfit(AssetPaths.FindAssetsRoot()));
         Assert.Contains(replay.Files, f => f.Path == "Resources/StagePrefab/Stage3.json");
         var player = new ReplayPlayer(replay);
-        var host = new GameHost(player.Options(new RunOptions { LogBook = new LogBook() }), "GameMain");
+        var host = new GameHost(player.Options(new RunOptions { Game = new ReefBounceGame(), LogBook = new LogBook() }), "GameMain");
         player.PlayToEnd(host);
         Assert.Equal(Mode.CLEAR, GlobalDataScript.GameMode);
         Assert.Equal(3, GlobalDataScript.StageNum);
@@ -210,9 +209,8 @@ public class ReplayTests
             Console.WriteLine(misfit + " (record it again: README, Replays)");
             return;
         }
-        GameSetup.RegisterDefaults();
         var player = new ReplayPlayer(replay);
-        var host = new GameHost(player.Options(new RunOptions { LogBook = new LogBook() }), "GameMain");
+        var host = new GameHost(player.Options(new RunOptions { Game = new ReefBounceGame(), LogBook = new LogBook() }), "GameMain");
         player.PlayToEnd(host);
         Assert.Null(replay.EndDifference(host.Run.Preferences));
     }

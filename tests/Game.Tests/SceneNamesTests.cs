@@ -24,8 +24,7 @@ public class SceneNamesTests
     [MemberData(nameof(Names))]
     public void The_scene_exists_and_loads_as_the_first_scene(string name)
     {
-        GameSetup.RegisterDefaults();
-        var host = new HeadlessHost(new RunOptions { Preferences = new MemoryPreferenceStore(), Seed = 1, SystemLanguage = "en-US", LogBook = new LogBook() }, name);
+        var host = new HeadlessHost(new RunOptions { Game = new ReefBounceGame(), Preferences = new MemoryPreferenceStore(), Seed = 1, SystemLanguage = "en-US", LogBook = new LogBook() }, name);
         host.RunFrames(3);
         Assert.Equal(name, host.Scene.Name);
         Assert.NotEmpty(host.Scene.Roots);

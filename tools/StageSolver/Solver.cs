@@ -29,8 +29,7 @@ public static class Solver
     /// <summary>The moments of launch worth trying: once for a still stage, across a sway period where walls move.</summary>
     public static IReadOnlyList<float> WaitsFor(int stage, float waitStep)
     {
-        GameSetup.RegisterDefaults();
-        Run.Start(new RunOptions());
+        Run.Start(new RunOptions { Game = new ReefBounceGame() });
         var template = Resources.Load<Template>("StagePrefab/Stage" + stage);
         if (template == null)
             return Array.Empty<float>();

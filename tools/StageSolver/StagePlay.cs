@@ -91,13 +91,12 @@ public static class StagePlay
     /// <summary>A run of the play scene on a stage, with the given parsed assets (or this thread's own), a quiet log and a fixed seed.</summary>
     private static RunOptions OptionsFor(int stage, string? assetsRoot, ResourceStore? store)
     {
-        GameSetup.RegisterDefaults();
         var log = new LogBook { Capacity = 200 };
         store ??= _store ??= new ResourceStore(assetsRoot ?? AssetPaths.FindAssetsRoot(), log);
         var prefs = new MemoryPreferenceStore { RecordWrites = false };
         prefs.SetInt("NowLevel", stage);
         prefs.SetInt("StageNum", stage);
-        return new RunOptions { Preferences = prefs, Resources = store, LogBook = log, Seed = 1, SystemLanguage = "en" };
+        return new RunOptions { Game = new ReefBounceGame(), Preferences = prefs, Resources = store, LogBook = log, Seed = 1, SystemLanguage = "en" };
     }
 
     /// <summary>The width of the window the game opens with by default, in pixels.</summary>

@@ -16,7 +16,7 @@ public readonly record struct SkinLook(string Mesh, Vector4 Main, Vector4 Second
 /// </summary>
 public static unsafe class IconRenderer
 {
-    public const int Skins = 5;
+    public const int Skins = Game.SkinList.Count;
     public const int Size = 256;
     private const int Supersample = 4;
     private const int RenderSize = Size * Supersample;
@@ -41,7 +41,7 @@ public static unsafe class IconRenderer
         var failed = false;
         for (var i = 1; i <= Skins; i++)
         {
-            var file = Path.Combine(assetsRoot, "Resources", "Player", $"Player{i}.json");
+            var file = Path.Combine(assetsRoot, "Resources", Game.SkinList.Prefab(i) + ".json");
             try
             {
                 looks.Add((i, ReadLook(File.ReadAllText(file), assetsRoot)));
@@ -86,7 +86,7 @@ public static unsafe class IconRenderer
             {
                 var pixels = studio.Render(look);
                 var icon = Compose(Downsample(pixels, RenderSize, Supersample));
-                var path = Path.Combine(folder, $"Player_{index}.png");
+                var path = Path.Combine(folder, Path.GetFileName(Game.SkinList.Icon(index)) + ".png");
                 if (Save(icon, Size, path))
                     Console.WriteLine($"{path}: {look.Mesh}, {Size}x{Size}");
                 else
@@ -112,9 +112,9 @@ public static unsafe class IconRenderer
     /// </summary>
     public static SkinLook ReadLook(string json, string? assetsRoot = null)
     {
-        Game.GameSetup.RegisterDefaults();
         var host = new Platform.HeadlessHost(new Platform.RunOptions
         {
+            Game = new ReefBounce.Game.ReefBounceGame(),
             AssetsRoot = assetsRoot ?? Platform.AssetPaths.FindAssetsRoot(),
             LogBook = new Platform.LogBook(),
         });

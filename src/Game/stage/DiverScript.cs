@@ -38,7 +38,7 @@ public sealed class DiverScript : Script
 
     public override void OnTriggerEnter(Collider other)
     {
-        if (other.GameObject.Tag != "Player")
+        if (other.GameObject.Tag != PlayerScript.PLAYER_TAG)
             return;
         Transform.Position = Transform.Position + Transform.Forward;
         Log.Info("接触");

@@ -41,7 +41,7 @@ public sealed class FishScript : Script
 
     public override void OnTriggerEnter(Collider other)
     {
-        if (other.GameObject.Tag != "Player")
+        if (other.GameObject.Tag != PlayerScript.PLAYER_TAG)
             return;
         Log.Info("接触");
         other.GameObject.GetComponent<PlayerScript>()?.AnimationPlay((int)PlayerScript.E_PlayerAnimState.KAMI, 1.0f);

@@ -9,10 +9,10 @@ namespace ReefBounce.Game;
 /// </summary>
 public sealed class GameMainScript : Script
 {
-    public const string PLAYER_PREFAB_PATH = "Player/Player";
-    public const string PLAYER_ICON_PATH = "Icon/Player_";
+    public const string PLAYER_PREFAB_PATH = SkinList.PrefabPath;
+    public const string PLAYER_ICON_PATH = SkinList.IconPath;
     private const string TUTORIAL_PREFAB_PATH = "Prefab/Tutorial";
-    private const int SKIN_COUNT = 5;
+    private const int SKIN_COUNT = SkinList.Count;
 
     /// <summary>Where the creature starts, in the world.</summary>
     public static readonly System.Numerics.Vector3 PlayerStart = new(0f, 0f, 4.58f);
@@ -45,8 +45,8 @@ public sealed class GameMainScript : Script
         var prefabs = new string[count];
         for (var i = 0; i < count; i++)
         {
-            icons[i] = PLAYER_ICON_PATH + (i % SKIN_COUNT + 1);
-            prefabs[i] = PLAYER_PREFAB_PATH + (i % SKIN_COUNT + 1);
+            icons[i] = SkinList.Icon(i % SKIN_COUNT + 1);
+            prefabs[i] = SkinList.Prefab(i % SKIN_COUNT + 1);
         }
         GlobalDataScript.InitItems(icons, prefabs);
     }

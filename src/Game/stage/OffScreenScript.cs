@@ -7,7 +7,7 @@ public sealed class OffScreenScript : Script
 {
     public override void OnTriggerEnter(Collider other)
     {
-        if (other.GameObject.Tag != "Player")
+        if (other.GameObject.Tag != PlayerScript.PLAYER_TAG)
             return;
         if (GlobalDataScript.GameMode != GlobalDataScript.E_GAME_MODE.PLAY)
             return;

@@ -18,7 +18,7 @@ public sealed class PlayerCameraControllerScript : Script
     public override void Start()
     {
         Offset = new Vector3(0.0f, 5.0f, -13.0f);
-        Player = GameObject.FindWithTag("Player");
+        Player = GameObject.FindWithTag(PlayerScript.PLAYER_TAG);
     }
 
     public override void Update()

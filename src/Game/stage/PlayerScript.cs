@@ -10,6 +10,9 @@ namespace ReefBounce.Game;
 /// </summary>
 public sealed class PlayerScript : Script
 {
+    /// <summary>The tag of the creature's object: the pickups, the goal and the hazards know it by this.</summary>
+    public const string PLAYER_TAG = "Player";
+
     public enum E_PlayerMode
     {
         NO_MOVE = 0,

@@ -16,7 +16,7 @@ public sealed class SharkVaseScript : Script
 
     public override void OnTriggerEnter(Collider other)
     {
-        if (other.GameObject.Tag != "Player")
+        if (other.GameObject.Tag != PlayerScript.PLAYER_TAG)
             return;
         var body = other.GameObject.GetComponent<Rigidbody>();
         if (body != null)

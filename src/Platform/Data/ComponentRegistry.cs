@@ -4,12 +4,18 @@ namespace ReefBounce.Platform;
 
 /// <summary>
 /// The component types that scene data may name, each registered explicitly by the platform or the game.
-/// A type name in a file is looked up here and nowhere else, so data can never load other code.
+/// A type name in a file is looked up here and nowhere else, so data can never load other code. Each resource store
+/// (so each run, unless runs share a store) has its own: the platform's types, then the game's (<see cref="IGame"/>).
 /// </summary>
 public sealed class ComponentRegistry
 {
-    /// <summary>The registry the resource store uses unless given another.</summary>
-    public static ComponentRegistry Default { get; } = new();
+    /// <summary>A registry that knows the platform's own component types.</summary>
+    public static ComponentRegistry WithPlatform()
+    {
+        var registry = new ComponentRegistry();
+        PlatformComponents.Register(registry);
+        return registry;
+    }
 
     private readonly Dictionary<string, ComponentType> _byName = new(StringComparer.Ordinal);
     private readonly object _gate = new();

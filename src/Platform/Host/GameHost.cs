@@ -19,9 +19,10 @@ public sealed class GameHost
 
     public GameHost(RunOptions options, string? firstScene = null)
     {
-        PlatformComponents.RegisterDefaults();
         Run = Run.Start(options);
         Run.Host = this;
+        // The run has the game's types (see Run); now the game may hook into the host.
+        options.Game?.Started(this);
         SoundSwitch.Restore(Run);
         if (firstScene != null)
             LoadScene(firstScene);
@@ -42,6 +43,12 @@ public sealed class GameHost
         Recorder = recorder;
         recorder.Begin(Run, notes ?? Array.Empty<KeyValuePair<string, string>>());
     }
+
+    /// <summary>
+    /// Told at the very end of every frame, after the frame's saved values went to disk, in both hosts (the game's
+    /// developer switches listen).
+    /// </summary>
+    public event Action? FrameEnded;
 
     /// <summary>Told of each step of every frame; the test that pins the frame order listens.</summary>
     public Action<FramePhase>? PhaseObserver { get; set; }
@@ -77,6 +84,7 @@ public sealed class GameHost
             // Whatever went wrong in the frame, the values it saved still reach the disk.
             Run.Preferences.EndOfFrame();
         }
+        FrameEnded?.Invoke();
     }
 
     private void RunSteps(float deltaTime, FrameInput? input, FrameClock time)

@@ -36,6 +36,8 @@ public sealed class Run
         Clock = options.Clock ?? (() => DateTime.Now);
         Audio = options.Audio ?? new RecordingAudioBackend(Time);
         Effects = options.Effects ?? new RecordingEffectsBackend(Time);
+        // The game's types join the run's registry before any data is read.
+        options.Game?.Register(Resources.Registry);
     }
 
     public RunOptions Options { get; }
@@ -60,6 +62,9 @@ public sealed class Run
     public InputState Input { get; } = new();
 
     private readonly Dictionary<object, object> _statics = new();
+
+    /// <summary>The scripts' hook methods by type and name, looked up once per run.</summary>
+    internal Dictionary<(Type, string), System.Reflection.MethodInfo?> Methods { get; } = new();
 
     internal object GetStatic(IRunStatic key)
     {
@@ -88,6 +93,9 @@ public sealed class RunOptions
     public IAudioBackend? Audio { get; set; }
     /// <summary>Where particle effects go; null records them (<see cref="RecordingEffectsBackend"/>).</summary>
     public IEffectsBackend? Effects { get; set; }
+
+    /// <summary>The game the run plays: its component types and its hooks into the host (<see cref="IGame"/>); null: the platform alone.</summary>
+    public IGame? Game { get; set; }
 }
 
 /// <summary>

@@ -38,16 +38,12 @@ internal static class AnimationFiles
     public const string ControllerExtension = ".controller.json";
     public const string ClipExtension = ".clip.json";
 
-    private static int _registered;
-
-    /// <summary>Teaches the resource store both kinds of file; safe to call more than once.</summary>
-    public static void RegisterLoaders()
+    /// <summary>Teaches a resource store both kinds of file.</summary>
+    public static void RegisterLoaders(ResourceStore target)
     {
-        if (Interlocked.Exchange(ref _registered, 1) != 0)
-            return;
-        ResourceStore.RegisterLoader<AnimationController>(new[] { ControllerExtension },
+        target.RegisterLoader<AnimationController>(new[] { ControllerExtension },
             (store, path, file) => new Reader(file, store).Controller(path, File.ReadAllText(file)));
-        ResourceStore.RegisterLoader<AnimationClip>(new[] { ClipExtension },
+        target.RegisterLoader<AnimationClip>(new[] { ClipExtension },
             (store, path, file) => new Reader(file, store).Clip(path, File.ReadAllText(file)));
     }
 

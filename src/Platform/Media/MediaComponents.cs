@@ -4,7 +4,6 @@ internal static class MediaComponents
 {
     public static void Register(ComponentRegistry registry)
     {
-        AnimationFiles.RegisterLoaders();
         registry.Register<AnimationPlayer>();
         registry.Register<AudioSource>();
         registry.Register<ParticleEffect>();

@@ -21,7 +21,6 @@ public sealed class Scene
     private bool _removedSome;
     private long _delayedSequence;
 
-    private static readonly Dictionary<(Type, string), MethodInfo?> MethodCache = new();
 
     public Scene(string name)
     {
@@ -233,9 +232,10 @@ public sealed class Scene
 
     private static MethodInfo? FindMethod(Type type, string name)
     {
-        lock (MethodCache)
+        var cache = Run.Current.Methods;
+        lock (cache)
         {
-            if (MethodCache.TryGetValue((type, name), out var m))
+            if (cache.TryGetValue((type, name), out var m))
                 return m;
             for (var t = type; t != null && t != typeof(Script); t = t.BaseType)
             {
@@ -243,7 +243,7 @@ public sealed class Scene
                 if (m != null)
                     break;
             }
-            MethodCache[(type, name)] = m;
+            cache[(type, name)] = m;
             return m;
         }
     }

@@ -16,16 +16,17 @@ public sealed class ResourceStore
     private static readonly string[] SoundExtensions = { ".wav", ".ogg" };
 
     private readonly LogBook _log;
-    private static readonly Dictionary<Type, (string[] Extensions, Func<ResourceStore, string, string, Asset?> Load)> Loaders = new();
+    private readonly Dictionary<Type, (string[] Extensions, Func<ResourceStore, string, string, Asset?> Load)> _loaders = new();
 
     /// <summary>
-    /// Teaches every store another kind of asset: the file extensions to look for under Resources/ and how to
-    /// read such a file (path, file) into an asset. A loader throws <see cref="SceneDataException"/> for a file that does not fit.
+    /// Teaches this store another kind of asset: the file extensions to look for under Resources/ and how to
+    /// read such a file (path, file) into an asset. A loader throws <see cref="SceneDataException"/> for a file that
+    /// does not fit. Every store knows the platform's own kinds (animation controllers and clips) from the start.
     /// </summary>
-    public static void RegisterLoader<T>(string[] extensions, Func<ResourceStore, string, string, T?> load) where T : Asset
+    public void RegisterLoader<T>(string[] extensions, Func<ResourceStore, string, string, T?> load) where T : Asset
     {
-        lock (Loaders)
-            Loaders[typeof(T)] = (extensions, (store, path, file) => load(store, path, file));
+        lock (_loaders)
+            _loaders[typeof(T)] = (extensions, (store, path, file) => load(store, path, file));
     }
     // One store may serve runs on many threads (the stage solver shares its parsed assets): every cache is read and
     // written under this lock. Parsed assets are not changed once made, so they can be shared.
@@ -58,14 +59,15 @@ public sealed class ResourceStore
     {
         AssetsRoot = assetsRoot;
         _log = log;
-        Registry = ComponentRegistry.Default;
+        Registry = ComponentRegistry.WithPlatform();
+        AnimationFiles.RegisterLoaders(this);
     }
 
     public string AssetsRoot { get; }
     public string ResourcesRoot => System.IO.Path.Combine(AssetsRoot, "Resources");
     public string ScenesRoot => System.IO.Path.Combine(AssetsRoot, "Scenes");
 
-    /// <summary>The component types that scene data may name.</summary>
+    /// <summary>The component types that scene data may name: the platform's, and those the run's game registers (<see cref="IGame"/>).</summary>
     public ComponentRegistry Registry { get; set; }
 
     /// <summary>Puts an asset made in code (a synthesised sound, a generated sprite) under a path.</summary>
@@ -258,9 +260,9 @@ public sealed class ResourceStore
             return new Sprite(path, file);
         if (type == typeof(SoundClip))
             return new SoundClip(path, file);
-        lock (Loaders)
+        lock (_loaders)
         {
-            if (Loaders.TryGetValue(type, out var loader))
+            if (_loaders.TryGetValue(type, out var loader))
                 return loader.Load(this, path, file);
         }
         return null;
@@ -275,7 +277,7 @@ public sealed class ResourceStore
         DataFileRead?.Invoke(relative);
     }
 
-    private static string[] ExtensionsFor(Type type)
+    private string[] ExtensionsFor(Type type)
     {
         if (type == typeof(Template))
             return new[] { ".json" };
@@ -285,8 +287,8 @@ public sealed class ResourceStore
             return SpriteExtensions;
         if (type == typeof(SoundClip))
             return SoundExtensions;
-        lock (Loaders)
-            return Loaders.TryGetValue(type, out var loader) ? loader.Extensions : Array.Empty<string>();
+        lock (_loaders)
+            return _loaders.TryGetValue(type, out var loader) ? loader.Extensions : Array.Empty<string>();
     }
 
     /// <summary>The file for a resource path, as it really is on disk; null when there is none; IOException when a link leads it out of the assets folder.</summary>

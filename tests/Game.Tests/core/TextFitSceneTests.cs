@@ -30,13 +30,12 @@ public class TextFitSceneTests
     [MemberData(nameof(Languages))]
     public void Every_label_of_every_scene_fits_with_the_text_its_key_names(string language)
     {
-        GameSetup.RegisterDefaults();
         var misfits = new List<string>();
         var labels = 0;
         foreach (var file in Directory.EnumerateFiles(Path.Combine(AssetPaths.FindAssetsRoot(), "Scenes"), "*.json").Order(StringComparer.Ordinal))
         {
             var name = Path.GetFileNameWithoutExtension(file);
-            var host = new HeadlessHost(new RunOptions { SystemLanguage = language, Seed = 1, LogBook = new LogBook() }, name);
+            var host = new HeadlessHost(new RunOptions { Game = new ReefBounceGame(), SystemLanguage = language, Seed = 1, LogBook = new LogBook() }, name);
             host.Step();
             foreach (var o in World.CurrentScene!.Objects)
             {

@@ -29,10 +29,10 @@ internal sealed class UiFixture
 
     public static UiFixture Start(Dictionary<string, object>? preset = null, int seed = 1, string? assetsRoot = null)
     {
-        GameSetup.RegisterDefaults();
         var store = GameRun.Preset(null, preset);
         var host = new HeadlessHost(new RunOptions
         {
+            Game = new ReefBounceGame(),
             Preferences = store,
             Seed = seed,
             SystemLanguage = "en",

@@ -28,12 +28,11 @@ internal sealed class CollectionScene
     public static CollectionScene Start(int skins = 5, int[]? owned = null, Dictionary<string, object>? preset = null,
         Action? setup = null, int seed = 1, MemoryPreferenceStore? store = null, string language = "en-US")
     {
-        GameSetup.RegisterDefaults();
         preset = new Dictionary<string, object>(preset ?? new Dictionary<string, object>());
         foreach (var n in owned ?? Array.Empty<int>())
             preset["ItemObj" + n] = 1;
         store = GameRun.Preset(store, preset);
-        var host = new HeadlessHost(new RunOptions { Preferences = store, Seed = seed, SystemLanguage = language, LogBook = new LogBook() });
+        var host = new HeadlessHost(new RunOptions { Game = new ReefBounceGame(), Preferences = store, Seed = seed, SystemLanguage = language, LogBook = new LogBook() });
         GameMainScript.InitSkinCatalogue(skins);
         GlobalDataScript.GameSceneName = "GameMain";
         setup?.Invoke();

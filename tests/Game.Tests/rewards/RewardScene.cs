@@ -36,9 +36,8 @@ internal sealed class RewardScene
     public static RewardScene Enter(string expected, Dictionary<string, object>? save = null, MemoryPreferenceStore? store = null,
         int seed = 1, float frameTime = HeadlessHost.DefaultFrameTime, Action? setUp = null)
     {
-        GameSetup.RegisterDefaults();
         store = GameRun.Preset(store, save);
-        var host = new HeadlessHost(new RunOptions { Preferences = store, Seed = seed, SystemLanguage = "en-US", LogBook = new LogBook() }, "GameMain");
+        var host = new HeadlessHost(new RunOptions { Game = new ReefBounceGame(), Preferences = store, Seed = seed, SystemLanguage = "en-US", LogBook = new LogBook() }, "GameMain");
         host.FrameTime = frameTime;
         setUp?.Invoke(); // the new host's run is the current one
 

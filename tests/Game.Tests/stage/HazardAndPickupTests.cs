@@ -162,8 +162,7 @@ public class HazardAndPickupTests
     [Fact]
     public void Flat_pickups_count_once_when_a_2D_area_enters_and_drop_their_picture_after_a_fifth_of_a_second()
     {
-        GameSetup.RegisterDefaults();
-        var host = new HeadlessHost(new RunOptions { SystemLanguage = "en" });
+        var host = new HeadlessHost(new RunOptions { Game = new ReefBounceGame(), SystemLanguage = "en" });
         var coin = new GameObject("Coin2DPickup");
         coin.AddComponent<BoxCollider2D>().IsTrigger = true;
         coin.AddComponent<AudioSource>();
@@ -198,8 +197,7 @@ public class HazardAndPickupTests
     [Fact]
     public void A_star_with_a_flat_area_counts_into_the_stars_without_a_limit()
     {
-        GameSetup.RegisterDefaults();
-        var host = new HeadlessHost(new RunOptions { SystemLanguage = "en" });
+        var host = new HeadlessHost(new RunOptions { Game = new ReefBounceGame(), SystemLanguage = "en" });
         TempStar = 3;
         var star = new GameObject("Star2DPickup");
         star.AddComponent<CircleCollider2D>().IsTrigger = true;

@@ -51,9 +51,8 @@ public class LevelLoopTests
     [Fact]
     public void The_play_scene_starting_while_next_is_pending_replaces_its_first_stage()
     {
-        GameSetup.RegisterDefaults();
         var store = new MemoryPreferenceStore();
-        var host = new HeadlessHost(new RunOptions { Preferences = store, Seed = 1, SystemLanguage = "en" }, "GameMain");
+        var host = new HeadlessHost(new RunOptions { Game = new ReefBounceGame(), Preferences = store, Seed = 1, SystemLanguage = "en" }, "GameMain");
         GameMode = E_GAME_MODE.NEXT;
         host.Step();
         Assert.Equal(E_GAME_MODE.PLAY, GameMode);
@@ -108,10 +107,9 @@ public class LevelLoopTests
     [Fact]
     public void A_worn_skin_missing_from_the_catalogue_falls_back_to_the_first_skin()
     {
-        GameSetup.RegisterDefaults();
         var store = new MemoryPreferenceStore();
         store.SetString("SelectObj", "itemobj3");
-        var host = new HeadlessHost(new RunOptions { Preferences = store, SystemLanguage = "en" }, "GameMain");
+        var host = new HeadlessHost(new RunOptions { Game = new ReefBounceGame(), Preferences = store, SystemLanguage = "en" }, "GameMain");
         host.Step();
         Assert.NotNull(GameObject.FindWithTag("Player"));
         Assert.Contains(host.Run.LogBook.Lines(LogLevel.Error), l => l.Contains("itemobj3"));

@@ -23,9 +23,8 @@ internal sealed class PlayScene
 
     public static PlayScene Start(Dictionary<string, object>? preset = null, MemoryPreferenceStore? store = null, int seed = 1, string language = "en-US")
     {
-        GameSetup.RegisterDefaults();
         store = GameRun.Preset(store, preset);
-        var host = new HeadlessHost(new RunOptions { Preferences = store, Seed = seed, SystemLanguage = language, LogBook = new LogBook() }, "GameMain");
+        var host = new HeadlessHost(new RunOptions { Game = new ReefBounceGame(), Preferences = store, Seed = seed, SystemLanguage = language, LogBook = new LogBook() }, "GameMain");
         host.Step();
         var scene = new PlayScene(host, store);
         Assert.True(scene.Errors.Count == 0, string.Join("\n", scene.Errors));

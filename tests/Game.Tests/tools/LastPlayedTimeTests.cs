@@ -44,7 +44,6 @@ public class LastPlayedTimeTests
     /// <summary>The play scene started at <paramref name="now"/>, with "NowTime" holding <paramref name="stored"/> if given.</summary>
     private static Play StartPlay(DateTime now, int? stored = null)
     {
-        GameSetup.RegisterDefaults();
         var store = new SaveJournalStore();
         if (stored is int s)
             store.SetInt("NowTime", s);
@@ -52,6 +51,7 @@ public class LastPlayedTimeTests
         Play? play = null;
         var host = new HeadlessHost(new RunOptions
         {
+            Game = new ReefBounceGame(),
             Preferences = store, Seed = 1, SystemLanguage = "en-US", LogBook = new LogBook(), Clock = () => play!.Now,
         }, "GameMain");
         play = new Play { Now = now, Store = store, Host = host };

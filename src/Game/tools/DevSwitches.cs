@@ -1,12 +1,13 @@
 using System.Globalization;
-using ReefBounce.Game;
 using ReefBounce.Platform;
 
-namespace ReefBounce.Desktop;
+namespace ReefBounce.Game;
 
 /// <summary>
 /// Developer switches (--switch NAME[=VALUE]): turn on the game's dormant features for a run, so they can be tried
-/// and looked at in the window. They change only the run's shared state, never the saved game.
+/// and looked at in the window, and by tests and the tools in a headless run. They change only the run's shared
+/// state, never the saved game. Given to the game (<see cref="ReefBounceGame"/>), they are set when a host starts and
+/// run after each of its frames, in the window and headless alike.
 /// </summary>
 public sealed class DevSwitches
 {
@@ -80,6 +81,13 @@ public sealed class DevSwitches
         _apply.Add(apply);
         _given.Add(text);
         return null;
+    }
+
+    /// <summary>Sets the switches in the host's run and runs <see cref="AfterFrame"/> after each of its frames.</summary>
+    public void Install(GameHost host)
+    {
+        Apply();
+        host.FrameEnded += AfterFrame;
     }
 
     /// <summary>Sets the switches in the current run; call it before the first frame.</summary>
