@@ -21,10 +21,10 @@ internal sealed class PlayScene
     public IReadOnlyList<string> Errors => Run.LogBook.Lines(LogLevel.Error).ToList();
     public IEnumerable<string> Info => Run.LogBook.Lines(LogLevel.Info);
 
-    public static PlayScene Start(Dictionary<string, object>? preset = null, MemoryPreferenceStore? store = null, int seed = 1, string language = "en-US")
+    public static PlayScene Start(Dictionary<string, object>? preset = null, MemoryPreferenceStore? store = null, int seed = 1, string language = "en-US", DevSwitches? switches = null)
     {
         store = GameRun.Preset(store, preset);
-        var host = new HeadlessHost(new RunOptions { Game = new ReefBounceGame(), Preferences = store, Seed = seed, SystemLanguage = language, LogBook = new LogBook() }, "GameMain");
+        var host = new HeadlessHost(new RunOptions { Game = new ReefBounceGame(switches), Preferences = store, Seed = seed, SystemLanguage = language, LogBook = new LogBook() }, "GameMain");
         host.Step();
         var scene = new PlayScene(host, store);
         Assert.True(scene.Errors.Count == 0, string.Join("\n", scene.Errors));
