@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
@@ -12,10 +13,10 @@ namespace ReefBounce.Platform;
 /// </summary>
 public sealed class TemplateParser
 {
-    private static readonly HashSet<string> NodeKeys = new(StringComparer.Ordinal)
+    private static readonly FrozenSet<string> NodeKeys = new[]
     {
         "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "template", "set", "$comment",
-    };
+    }.ToFrozenSet(StringComparer.Ordinal);
 
     [ThreadStatic] private static HashSet<string>? _parsing;
 

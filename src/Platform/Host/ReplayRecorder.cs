@@ -189,7 +189,7 @@ public sealed class ReplayRecorder : IDisposable
         _out.Dispose();
     }
 
-    private static readonly FrameInput NoInput = new();
+    private readonly FrameInput NoInput = new();
 
     private bool IsIdle(FrameInput input)
     {

@@ -54,22 +54,23 @@ internal static class AnimationFiles
     private static readonly string[] TrackKeys = { "path", "property", "keys", "$comment" };
     private static readonly string[] KeyKeys = { "time", "value", "ease" };
 
-    private static readonly Dictionary<string, AnimatedProperty> PropertyNames = new(StringComparer.Ordinal)
+    // In the order the error messages list them.
+    private static readonly (string Name, AnimatedProperty Property)[] PropertyNames =
     {
-        ["position"] = AnimatedProperty.Position,
-        ["rotation"] = AnimatedProperty.Rotation,
-        ["scale"] = AnimatedProperty.Scale,
-        ["active"] = AnimatedProperty.Active,
-        ["color"] = AnimatedProperty.Color,
-        ["angle"] = AnimatedProperty.Angle,
+        ("position", AnimatedProperty.Position),
+        ("rotation", AnimatedProperty.Rotation),
+        ("scale", AnimatedProperty.Scale),
+        ("active", AnimatedProperty.Active),
+        ("color", AnimatedProperty.Color),
+        ("angle", AnimatedProperty.Angle),
     };
 
-    private static readonly Dictionary<string, Ease> EaseNames = new(StringComparer.Ordinal)
+    private static readonly (string Name, Ease Ease)[] EaseNames =
     {
-        ["linear"] = Ease.Linear,
-        ["in"] = Ease.In,
-        ["out"] = Ease.Out,
-        ["inOut"] = Ease.InOut,
+        ("linear", Ease.Linear),
+        ("in", Ease.In),
+        ("out", Ease.Out),
+        ("inOut", Ease.InOut),
     };
 
     /// <summary>Internal for the tests, which read text without a file.</summary>
@@ -252,8 +253,10 @@ internal static class AnimationFiles
             if (!e.TryGetProperty("property", out var pr))
                 throw Error(place, "a track needs \"property\"");
             var propertyName = _json.String(pr, place + ".property");
-            if (!PropertyNames.TryGetValue(propertyName, out var property))
-                throw Error(place + ".property", $"\"{propertyName}\" is not a property a clip can drive (one of {string.Join(", ", PropertyNames.Keys)})");
+            var known = Array.FindIndex(PropertyNames, p => p.Name == propertyName);
+            if (known < 0)
+                throw Error(place + ".property", $"\"{propertyName}\" is not a property a clip can drive (one of {string.Join(", ", PropertyNames.Select(p => p.Name))})");
+            var property = PropertyNames[known].Property;
             if (!e.TryGetProperty("keys", out var ks))
                 throw Error(place, "a track needs \"keys\"");
             if (ks.ValueKind != JsonValueKind.Array || ks.GetArrayLength() == 0)
@@ -291,9 +294,10 @@ internal static class AnimationFiles
                 return Ease.Cubic(f[0], f[1], f[2], f[3]);
             }
             var name = _json.String(e, place);
-            return EaseNames.TryGetValue(name, out var ease)
-                ? ease
-                : throw Error(place, $"\"{name}\" is not an ease (one of {string.Join(", ", EaseNames.Keys)}, or [x1, y1, x2, y2])");
+            var known = Array.FindIndex(EaseNames, e => e.Name == name);
+            return known >= 0
+                ? EaseNames[known].Ease
+                : throw Error(place, $"\"{name}\" is not an ease (one of {string.Join(", ", EaseNames.Select(e => e.Name))}, or [x1, y1, x2, y2])");
         }
 
         private Vector4 Value(AnimatedProperty property, JsonElement v, string place)
@@ -317,7 +321,7 @@ internal static class AnimationFiles
             }
         }
 
-        private static string Name(AnimatedProperty p) => PropertyNames.First(x => x.Value == p).Key;
+        private static string Name(AnimatedProperty p) => PropertyNames.First(x => x.Property == p).Name;
 
         private JsonDocument Parse(string json)
         {

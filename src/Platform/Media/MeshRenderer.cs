@@ -63,13 +63,13 @@ public sealed class MeshRenderer : Behaviour, IColorTarget
     public int Variant;
 
     /// <summary>The names of the meshes the renderer knows.</summary>
-    public static readonly IReadOnlyList<string> KnownMeshes = new[]
+    public static readonly IReadOnlyList<string> KnownMeshes = Array.AsReadOnly(new[]
     {
         "Box", "Sphere", "Capsule", "Cylinder", "Cone", "Plane", "Torus", "Net",
         "Rock", "StoneWall", "SeaFloor", "GoalGate", "GoalPortal",
         "Fish", "Creature1", "Creature2", "Creature3", "Creature4", "Creature5",
         "Seaweed", "Kelp", "Coral", "FanCoral", "Shell", "Starfish", "Hand", "Bubble",
-    };
+    });
 
     private static readonly RunLocal<HashSet<string>> Reported = new(() => new HashSet<string>(StringComparer.Ordinal));
     private MeshRendererSystem? _system;

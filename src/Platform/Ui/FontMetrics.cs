@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Buffers.Binary;
 
 namespace ReefBounce.Platform;
@@ -10,12 +11,12 @@ namespace ReefBounce.Platform;
 /// </summary>
 public sealed class FontMetrics
 {
-    private readonly Dictionary<int, float> _advances;
+    private readonly FrozenDictionary<int, float> _advances;
     private readonly float _fallback;
 
     private FontMetrics(Dictionary<int, float> advances, float fallback)
     {
-        _advances = advances;
+        _advances = advances.ToFrozenDictionary();
         _fallback = fallback;
     }
 
