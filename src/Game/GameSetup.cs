@@ -49,6 +49,7 @@ public static class GameSetup
         registry.Register<ItemControlScript>();
         registry.Register<ItemGachaScript>();
         registry.Register<GachaEffectScript>();
+        registry.Register<CollectionCompleteScript>();
         registry.Register<CollectionDebugScript>();
         registry.Register<RouletteControlScript>();
         registry.Register<RouletteItemScript>();

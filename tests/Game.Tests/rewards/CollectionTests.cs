@@ -153,6 +153,7 @@ public class CollectionTests
         Assert.Equal(paidShown, CollectionScene.Shown("ImgGacha"));
         Assert.Equal(repeatShown, CollectionScene.Shown("ImgGachaRe"));
         Assert.Equal(debugSwitch, CollectionScene.Shown("ImgDebug"));
+        Assert.Equal(owned.Length == 5, CollectionScene.Shown("TxtComplete"));
         Assert.False(CollectionScene.Shown("PnlFilter"));
         Assert.False(CollectionScene.Shown("Picture/EffectRay"));
     }

@@ -85,6 +85,7 @@ public class GachaTests
         scene.Host.Step();
         Assert.Equal(Color.White, scene.Frame(3).ImgItem!.Color);
         Assert.True(scene.Frame(3).ImgSelect!.ActiveSelf);
+        Assert.True(CollectionScene.Shown("TxtComplete"));
     }
 
     [Theory]
