@@ -79,8 +79,8 @@ public class ReplayFileTests
         }
         Assert.Equal(new Vector2(-5f, 2000.25f), played[^1].Input.PointerPosition);
         Assert.Equal(at, played[2].Input.PointerPosition);
-        // The two quiet frames with the same time step and the same keys held are one line.
-        Assert.Contains("w 2 0.016666668", text.Split('\n'));
+        // Quiet frames with the same keys held share a line, their time steps run-length coded.
+        Assert.Contains("w 0.016666668*2", text.Split('\n'));
 
         // Whatever a frame's input comes to hold, the replay must carry it: a new kind of input needs its place in the file.
         var known = new[] { "PointerDown", "PointerUp", "PointerPosition", "KeysDown", "KeysHeld", "TypedText", "Wheel" };
@@ -89,14 +89,15 @@ public class ReplayFileTests
 
     [Theory]
     [InlineData("", "t.replay is not a replay of this game")]
-    [InlineData("reefbounce-replay 1\nlanguage en\nframes", "t.replay has no seed line")]
-    [InlineData("reefbounce-replay 1\nseed x\nframes", "t.replay, line 2: the seed is not a whole number")]
-    [InlineData("reefbounce-replay 1\nseed 1\nframes\nf 0.1 q", "t.replay, line 4: \"q\" is not an input of a frame")]
-    [InlineData("reefbounce-replay 1\nseed 1\nframes\nf 0.1 x1", "t.replay, line 4: \"x1\" is not a pointer position")]
-    [InlineData("reefbounce-replay 1\nseed 1\nframes\nw 0 0.1", "t.replay, line 4: frames without input are \"w COUNT TIMESTEP\"")]
-    [InlineData("reefbounce-replay 1\nseed 1\nframes\njump", "t.replay, line 4: \"jump\" is not a step of a replay")]
-    [InlineData("reefbounce-replay 1\nseed 1\nframes\nend 0\nf 0.1", "t.replay, line 5: after its end only saved values may follow")]
-    [InlineData("reefbounce-replay 1\nseed 1\npref i Coins many\nframes", "t.replay, line 3: the saved value Coins is not a whole number")]
+    [InlineData("reefbounce-replay 2\nlanguage en\nframes", "t.replay has no seed line")]
+    [InlineData("reefbounce-replay 2\nseed x\nframes", "t.replay, line 2: the seed is not a whole number")]
+    [InlineData("reefbounce-replay 2\nseed 1\nframes\nf 0.1 q", "t.replay, line 4: \"q\" is not an input of a frame")]
+    [InlineData("reefbounce-replay 2\nseed 1\nframes\nf 0.1 x1", "t.replay, line 4: \"x1\" is not a pointer position")]
+    [InlineData("reefbounce-replay 2\nseed 1\nframes\nw 0.1*0", "t.replay, line 4: \"0.1*0\" is not a time step with its count of frames")]
+    [InlineData("reefbounce-replay 2\nseed 1\nframes\nw", "t.replay, line 4: frames without input are \"w TIMESTEP*COUNT ...\"")]
+    [InlineData("reefbounce-replay 2\nseed 1\nframes\njump", "t.replay, line 4: \"jump\" is not a step of a replay")]
+    [InlineData("reefbounce-replay 2\nseed 1\nframes\nend 0\nf 0.1", "t.replay, line 5: after its end only saved values may follow")]
+    [InlineData("reefbounce-replay 2\nseed 1\npref i Coins many\nframes", "t.replay, line 3: the saved value Coins is not a whole number")]
     public void A_broken_replay_is_refused_with_its_line_and_what_is_wrong(string text, string expected)
     {
         Assert.Null(Replay.Parse("t.replay", text.Split('\n'), out var error));
@@ -106,7 +107,7 @@ public class ReplayFileTests
     [Fact]
     public void A_replay_cut_short_plays_what_it_has_and_has_no_end_to_compare()
     {
-        var replay = Replay.Parse("cut.replay", "reefbounce-replay 1\nseed 3\npref i CoinCount 5\nframes\nw 3 0.016666668\nf 0.016666668 d x10,20".Split('\n'), out var error);
+        var replay = Replay.Parse("cut.replay", "reefbounce-replay 2\nseed 3\npref i CoinCount 5\nframes\nw 0.016666668*3\nf 0.016666668 d x10,20".Split('\n'), out var error);
         Assert.True(replay != null, error);
         Assert.Null(replay!.EndValues);
         Assert.Null(replay.EndDifference(new MemoryPreferenceStore()));

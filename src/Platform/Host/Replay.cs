@@ -269,10 +269,19 @@ public sealed class Replay
 
     private string? Idle(string[] words, Vector2? position, string[] held)
     {
-        if (words.Length != 3 || !ReplayText.TryInt(words[1], out var count) || count < 1 || !ReplayText.TryFloat(words[2], out var dt) || dt < 0)
-            return "frames without input are \"w COUNT TIMESTEP\"";
-        _steps.Add(new Step(StepKind.Idle, dt, count, null, position, held, false));
-        FrameCount += count;
+        if (words.Length < 2)
+            return "frames without input are \"w TIMESTEP*COUNT ...\"";
+        for (var i = 1; i < words.Length; i++)
+        {
+            var token = words[i].AsSpan();
+            var star = token.IndexOf('*');
+            var count = 1;
+            if (!ReplayText.TryFloat(star < 0 ? token : token[..star], out var dt) || dt < 0
+                || (star >= 0 && (!ReplayText.TryInt(token[(star + 1)..], out count) || count < 1)))
+                return $"\"{words[i]}\" is not a time step with its count of frames";
+            _steps.Add(new Step(StepKind.Idle, dt, count, null, position, held, false));
+            FrameCount += count;
+        }
         return null;
     }
 

@@ -7,7 +7,8 @@ namespace ReefBounce.Platform;
 /// Writes a run down as it goes, so that <see cref="ReplayPlayer"/> can play it again exactly: the seed, the language,
 /// the saved values at the start, the data files the run read (to tell later whether a replay still fits the game),
 /// then every frame's time step and input, the pauses and the clock's readings, and at the end the saved values the
-/// run ended with. One line per frame that has input; a run of frames without input is one line ("w COUNT DT").
+/// run ended with. One line per frame that has input; the frames without input between them share one line (at most
+/// a second's worth), their time steps run-length coded ("w 0.016666668*58 0.0175 0.016666668").
 /// The file is written as the run goes, and flushed every second of frames, so a run that crashes leaves its replay
 /// up to the crash.
 /// </summary>
@@ -15,14 +16,14 @@ namespace ReefBounce.Platform;
 /// The lines of the frame part:
 /// <c>f DT TOKENS</c> a frame with input, where the tokens are <c>d</c> pointer down, <c>u</c> pointer up, <c>xX,Y</c>
 /// the pointer's position (<c>x-</c>: none), <c>kNAME</c> a key pressed, <c>hA,B</c> the keys held from this frame on
-/// (<c>h</c> alone: none), <c>sNOTCHES</c> the mouse wheel's turn, <c>tTEXT</c> typed text; <c>w COUNT DT</c> frames without input (the pointer where it was,
+/// (<c>h</c> alone: none), <c>sNOTCHES</c> the mouse wheel's turn, <c>tTEXT</c> typed text; <c>w DT*COUNT DT ...</c> frames without input, each time step with how many frames in a row had it (the pointer where it was,
 /// the same keys held); <c>pause 1</c> / <c>pause 0</c> the app paused or resumed between frames; <c>c TICKS</c> the
 /// next reading of the clock; <c>file PATH HASH</c> a data file read. <c>end FRAMES</c> closes it, followed by one
 /// <c>saved</c> line per saved value.
 /// </remarks>
 public sealed class ReplayRecorder : IDisposable
 {
-    public const string FirstLine = "reefbounce-replay 1";
+    public const string FirstLine = "reefbounce-replay 2";
 
     /// <summary>The hash of a data file that the run looked for and did not find.</summary>
     public const string Missing = "-";
@@ -37,8 +38,7 @@ public sealed class ReplayRecorder : IDisposable
     private bool _finished;
     private long _frames;
     private int _sinceFlush;
-    private int _idleCount;
-    private float _idleDt;
+    private readonly List<(float DeltaTime, int Count)> _idle = new();
     private Vector2? _lastPosition;
     private readonly List<string> _lastHeld = new();
 
@@ -129,10 +129,10 @@ public sealed class ReplayRecorder : IDisposable
         input ??= NoInput; // a frame without input is one with nothing in it
         if (IsIdle(input))
         {
-            if (_idleCount > 0 && BitConverter.SingleToInt32Bits(_idleDt) != BitConverter.SingleToInt32Bits(deltaTime))
-                FlushIdle();
-            _idleDt = deltaTime;
-            _idleCount++;
+            if (_idle.Count > 0 && BitConverter.SingleToInt32Bits(_idle[^1].DeltaTime) == BitConverter.SingleToInt32Bits(deltaTime))
+                _idle[^1] = (deltaTime, _idle[^1].Count + 1);
+            else
+                _idle.Add((deltaTime, 1));
         }
         else
         {
@@ -269,14 +269,21 @@ public sealed class ReplayRecorder : IDisposable
 
     private void FlushIdle()
     {
-        if (_idleCount == 0)
+        if (_idle.Count == 0)
             return;
-        _out.Write("w ");
-        ReplayText.WriteInt(_out, _idleCount);
-        _out.Write(' ');
-        ReplayText.WriteFloat(_out, _idleDt);
+        _out.Write('w');
+        foreach (var (dt, count) in _idle)
+        {
+            _out.Write(' ');
+            ReplayText.WriteFloat(_out, dt);
+            if (count > 1)
+            {
+                _out.Write('*');
+                ReplayText.WriteInt(_out, count);
+            }
+        }
         _out.WriteLine();
-        _idleCount = 0;
+        _idle.Clear();
     }
 
     private void WriteValues(string tag, IPreferenceStore store)
