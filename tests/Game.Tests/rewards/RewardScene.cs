@@ -32,15 +32,16 @@ internal sealed class RewardScene
     }
 
     /// <param name="save">The saved game the app starts with (or continues: <paramref name="store"/>).</param>
-    /// <param name="setUp">Run in the new run before its first frame (switches of the run, not the save).</param>
+    /// <param name="switches">Developer switches of the run (not of the save), as --switch gives them.</param>
     public static RewardScene Enter(string expected, Dictionary<string, object>? save = null, MemoryPreferenceStore? store = null,
-        int seed = 1, float frameTime = HeadlessHost.DefaultFrameTime, Action? setUp = null)
+        int seed = 1, float frameTime = HeadlessHost.DefaultFrameTime, params string[] switches)
     {
         store = GameRun.Preset(store, save);
-        var host = new HeadlessHost(new RunOptions { Game = new ReefBounceGame(), Preferences = store, Seed = seed, SystemLanguage = "en-US", LogBook = new LogBook() }, "GameMain");
+        var given = new DevSwitches();
+        foreach (var name in switches)
+            Assert.Null(given.Add(name));
+        var host = new HeadlessHost(new RunOptions { Game = new ReefBounceGame(given), Preferences = store, Seed = seed, SystemLanguage = "en-US", LogBook = new LogBook() }, "GameMain");
         host.FrameTime = frameTime;
-        setUp?.Invoke(); // the new host's run is the current one
-
         host.Step();
         Assert.Equal(expected, host.Host.PendingScene);
         host.Step();

@@ -318,10 +318,9 @@ public class StarRouletteTests
     }
 
     [Fact]
-    public void The_one_more_spin_blanks_the_won_slot_brings_the_stars_back_and_spins_again_from_the_start_label()
+    public void The_one_more_switch_offers_a_second_spin_that_blanks_the_won_slot_and_brings_the_stars_back()
     {
-        var r = RewardScene.Enter(GlobalDataScript.SCENE_STAR_ROULETTE, ThreeStars(coins: 0),
-            setUp: () => GlobalDataScript.OneMoreFlg = true);
+        var r = RewardScene.Enter(GlobalDataScript.SCENE_STAR_ROULETTE, ThreeStars(coins: 0), switches: "one-more");
         var skin = SkinSlot();
         StopOnSlot(r, skin);
         RewardScene.AssertLayout("ImgOnemoreBtn ImgBackBtn TxtNoThanks", "");
