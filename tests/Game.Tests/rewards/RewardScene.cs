@@ -9,16 +9,14 @@ namespace ReefBounce.Game.Tests;
 /// </summary>
 internal sealed class RewardScene
 {
-    private RewardScene(HeadlessHost host, MemoryPreferenceStore store)
-    {
-        Host = host;
-        Store = store;
-    }
+    private readonly PlayScene _play;
 
-    public HeadlessHost Host { get; }
-    public MemoryPreferenceStore Store { get; }
+    private RewardScene(PlayScene play) => _play = play;
+
+    public HeadlessHost Host => _play.Host;
+    public MemoryPreferenceStore Store => _play.Store;
     public Run Run => Host.Run;
-    public IReadOnlyList<string> Errors => Run.LogBook.Lines(LogLevel.Error).ToList();
+    public IReadOnlyList<string> Errors => _play.Errors;
     public RecordingAudioBackend Audio => (RecordingAudioBackend)Run.Audio;
     public string? PendingScene => Host.Host.PendingScene;
     public string SceneName => Host.Scene.Name;
@@ -36,16 +34,15 @@ internal sealed class RewardScene
     public static RewardScene Enter(string expected, Dictionary<string, object>? save = null, MemoryPreferenceStore? store = null,
         int seed = 1, float frameTime = HeadlessHost.DefaultFrameTime, params string[] switches)
     {
-        store = GameRun.Preset(store, save);
         var given = new DevSwitches();
         foreach (var name in switches)
             Assert.Null(given.Add(name));
-        var host = new HeadlessHost(new RunOptions { Game = new ReefBounceGame(given), Preferences = store, Seed = seed, SystemLanguage = "en-US", LogBook = new LogBook() }, "GameMain");
-        host.FrameTime = frameTime;
-        host.Step();
-        Assert.Equal(expected, host.Host.PendingScene);
-        host.Step();
-        var scene = new RewardScene(host, store);
+        // The play scene's first frame asks for the reward scene; the next frame, at the frame time asked for, loads it.
+        var play = PlayScene.Start(save, store, seed, switches: given);
+        Assert.Equal(expected, play.Host.Host.PendingScene);
+        play.Host.FrameTime = frameTime;
+        play.Host.Step();
+        var scene = new RewardScene(play);
         Assert.Equal(expected, scene.SceneName);
         Assert.True(scene.Errors.Count == 0, string.Join("\n", scene.Errors));
         return scene;
