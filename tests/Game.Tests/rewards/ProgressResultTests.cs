@@ -41,12 +41,7 @@ public class ProgressResultTests
         r.Host.RunSeconds(1.9f);
         Assert.Null(r.PendingScene);
         Assert.True(r.Host.RunUntil(() => r.PendingScene == "GameMain", 12));
-        r.Host.Step();
-        r.Host.Step();
-        // Back in play with an empty bar: no reward scene again.
-        Assert.Equal("GameMain", r.SceneName);
-        Assert.Null(r.PendingScene);
-        Assert.Empty(r.Errors);
+        r.AssertBackInPlay(); // with an empty bar: no reward scene again
     }
 
     [Theory]

@@ -48,6 +48,16 @@ internal sealed class RewardScene
         return scene;
     }
 
+    /// <summary>The play scene asked for is loaded, begins and stays: it sends the player to no reward scene again.</summary>
+    public void AssertBackInPlay()
+    {
+        Host.Step();
+        Host.Step();
+        Assert.Equal("GameMain", SceneName);
+        Assert.Null(PendingScene);
+        Assert.Empty(Errors);
+    }
+
     public int? StoredInt(string key) => Store.Snapshot().TryGetValue(key, out var v) ? (int)v : null;
 
     public string? StoredString(string key) => Store.Snapshot().TryGetValue(key, out var v) ? (string)v : null;

@@ -309,11 +309,7 @@ public class StarRouletteTests
             StopOnSlot(r, SkinSlot());
             r.Press(way);
             Assert.Equal("GameMain", r.PendingScene);
-            r.Host.Step();
-            r.Host.Step();
-            Assert.Equal("GameMain", r.SceneName);
-            Assert.Null(r.PendingScene);
-            Assert.Empty(r.Errors);
+            r.AssertBackInPlay();
         }
     }
 
