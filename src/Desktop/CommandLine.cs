@@ -37,6 +37,8 @@ public sealed class CommandLine
           --bench-frames N     run N frames as fast as they go, then print the mean and
                                99th percentile of the update and the draw time
           --autoplay N         tap the creature at frame N (scripted launches, screenshots)
+          --scene NAME         start in the named scene (StarRoulette, ProgressResult, ItemCollection, ...),
+                               set up as when play leads there; an unknown name lists the scenes
           --headless           no window, no sound: run --frames frames (default 60) and
                                print a summary
           --check-image FILE   say whether a PNG shows a picture (not blank, not one colour);
@@ -94,6 +96,9 @@ public sealed class CommandLine
 
     /// <summary>The developer switches given with --switch.</summary>
     public DevSwitches Switches { get; } = new();
+
+    /// <summary>The scene --scene starts in, or null for the play scene.</summary>
+    public string? Scene { get; private set; }
 
     /// <summary>The folder --render-icons draws the skins' icons into, or null.</summary>
     public string? RenderIcons { get; private set; }
@@ -208,6 +213,11 @@ public sealed class CommandLine
                     result.Replay = Value();
                     if (string.IsNullOrWhiteSpace(result.Replay))
                         error = "--replay needs a replay file";
+                    break;
+                case "--scene":
+                    result.Scene = Value();
+                    if (string.IsNullOrWhiteSpace(result.Scene))
+                        error = "--scene needs the name of a scene";
                     break;
                 case "--render-icons":
                     result.RenderIcons = Value();

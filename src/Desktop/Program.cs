@@ -10,7 +10,7 @@ namespace ReefBounce.Desktop;
 public static class Program
 {
     /// <summary>The scene a new run starts in.</summary>
-    public const string FirstScene = "GameMain";
+    public const string FirstScene = GameMainScript.SCENE_NAME;
 
     public static int Main(string[] args)
     {
@@ -52,9 +52,17 @@ public static class Program
         log.AddSink(new TextLogSink(Console.Out));
 
         var assets = AssetPaths.FindAssetsRoot();
+        var firstScene = options.Scene ?? FirstScene;
+        if (options.Scene != null && !AssetPaths.SceneNames(assets).Contains(options.Scene, StringComparer.Ordinal))
+        {
+            var problem = $"--scene: there is no scene \"{options.Scene}\"; the scenes are {string.Join(", ", AssetPaths.SceneNames(assets))}";
+            log.Write(LogLevel.Error, problem);
+            Console.Error.WriteLine("ReefBounce: " + problem);
+            return 2;
+        }
         var run = new RunOptions
         {
-            Game = new ReefBounceGame(options.Switches),
+            Game = new ReefBounceGame(options.Switches, firstScene),
             LogBook = log,
             Seed = options.Seed,
             SystemLanguage = options.SystemLanguageTag,
@@ -79,13 +87,13 @@ public static class Program
         int code;
         if (!options.Headless)
         {
-            code = new WindowHost(options, run, log, assets, FirstScene, session).Run();
+            code = new WindowHost(options, run, log, assets, firstScene, session).Run();
         }
         else
         {
             try
             {
-                code = RunHeadless(options, run, started, session);
+                code = RunHeadless(options, run, started, session, firstScene);
             }
             catch (FirstSceneException e)
             {
@@ -163,9 +171,9 @@ public static class Program
     /// No window, no sound: a fixed frame time, then a summary of the saved progress (CI and tools use it).
     /// --autoplay taps as the window does, through a window of the default size; --replay plays its recorded frames.
     /// </summary>
-    private static int RunHeadless(CommandLine options, RunOptions run, Stopwatch started, RunSession session)
+    private static int RunHeadless(CommandLine options, RunOptions run, Stopwatch started, RunSession session, string firstScene)
     {
-        var host = new HeadlessHost(run, FirstScene);
+        var host = new HeadlessHost(run, firstScene);
         if (session.Recorder != null)
             host.Host.Record(session.Recorder, session.Notes);
         var times = new FrameStats();

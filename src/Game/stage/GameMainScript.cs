@@ -25,14 +25,26 @@ public sealed class GameMainScript : Script
     /// <summary>The stage the play scene's driver (the object "GameMain") has loaded; null outside the play scene.</summary>
     public static GameObject? CurrentStage => GameObject.Find("GameMain")?.GetComponent<GameMainScript>()?.LevelStage;
 
+    /// <summary>The play scene's name: the scenes it leads to come back to it.</summary>
+    public const string SCENE_NAME = "GameMain";
+
     public override void Start()
     {
+        SetUpPlayValues();
+        LoadLevelStage();
+    }
+
+    /// <summary>
+    /// The values the play scene sets for the run as it starts: the last level, its own name, the skin catalogue, the
+    /// skins control and the progress a clear gives. A run started straight in another scene sets them up first.
+    /// </summary>
+    public static void SetUpPlayValues()
+    {
         GlobalDataScript.GameMaxLevel = 10;
-        GlobalDataScript.GameSceneName = "GameMain";
+        GlobalDataScript.GameSceneName = SCENE_NAME;
         InitSkinCatalogue(SKIN_COUNT);
         GlobalDataScript.SkinsFlg = true;
         GlobalDataScript.GameUpProgress = 5;
-        LoadLevelStage();
     }
 
     /// <summary>

@@ -4,6 +4,15 @@ namespace ReefBounce.Platform;
 public static class AssetPaths
 {
     /// <summary>REEFBOUNCE_ASSETS, else "assets" beside the program, else the nearest "assets" folder above it.</summary>
+    /// <summary>The names of the scenes shipped under the assets folder's Scenes/, in order.</summary>
+    public static IReadOnlyList<string> SceneNames(string assetsRoot)
+    {
+        var folder = Path.Combine(assetsRoot, "Scenes");
+        if (!Directory.Exists(folder))
+            return Array.Empty<string>();
+        return Directory.EnumerateFiles(folder, "*.json").Select(f => Path.GetFileNameWithoutExtension(f)).Order(StringComparer.Ordinal).ToArray();
+    }
+
     public static string FindAssetsRoot()
     {
         var fromEnv = Environment.GetEnvironmentVariable("REEFBOUNCE_ASSETS");
