@@ -1,24 +1,5 @@
 namespace ReefBounce.Platform;
 
-/// <summary>The shapes of an eased tween.</summary>
-public enum EaseKind
-{
-    /// <summary>At an even pace.</summary>
-    Linear,
-
-    /// <summary>Starts slowly and speeds up (a cubic).</summary>
-    In,
-
-    /// <summary>Starts fast and slows down to a stop (a cubic): a dial coming to rest.</summary>
-    Out,
-
-    /// <summary>Slow at both ends.</summary>
-    InOut,
-
-    /// <summary>A cubic Bézier curve from (0, 0) to (1, 1) through two control points, as style sheets write them.</summary>
-    Cubic,
-}
-
 /// <summary>
 /// How a tween goes from 0 to 1 over its time: <see cref="Apply"/> maps the share of the time gone to the share of
 /// the way gone. A cubic curve's control points (X1, Y1) and (X2, Y2) have x within 0..1; y may overshoot (a hop).

@@ -3,26 +3,6 @@ using System.Numerics;
 namespace ReefBounce.Platform;
 
 /// <summary>
-/// What the player did in one frame. Screen coordinates are the platform's own: origin at the
-/// bottom left, y up, <see cref="InputState.ScreenWidth"/> by <see cref="InputState.ScreenHeight"/>.
-/// A tap (down and up in the same frame) is simply both flags set.
-/// </summary>
-public sealed class FrameInput
-{
-    public bool PointerDown { get; set; }
-    public bool PointerUp { get; set; }
-    /// <summary>Null keeps the last known position.</summary>
-    public Vector2? PointerPosition { get; set; }
-    /// <summary>The keys pressed since the last frame (a gamepad's buttons come as the keys they stand for).</summary>
-    public List<string> KeysDown { get; } = new();
-    /// <summary>The keys held down as the frame begins.</summary>
-    public List<string> KeysHeld { get; } = new();
-    public string TypedText { get; set; } = "";
-    /// <summary>How far the mouse wheel turned since the last frame, in notches: positive away from the player (scrolls up).</summary>
-    public float Wheel { get; set; }
-}
-
-/// <summary>
 /// The input of the current frame, as the host fed it. A position that is not a number (or is infinite) is dropped,
 /// keeping the last one, and a position far off the screen is brought back to <see cref="OffScreenReach"/> screens
 /// beyond its edges: whatever a device reports, the scripts only ever see a point they can compute with.
@@ -208,23 +188,4 @@ public sealed class InputState
         if (KeyPointerHeld)
             _cancelKeyPointer = true;
     }
-}
-
-/// <summary>Input as the scripts see it.</summary>
-public static class Input
-{
-    public static bool PointerDown => Run.Current.Input.PointerDown;
-    public static bool PointerUp => Run.Current.Input.PointerUp;
-    public static bool PointerHeld => Run.Current.Input.PointerHeld;
-    public static Vector2 PointerPosition => Run.Current.Input.PointerPosition;
-    public static bool KeyDown(string key) => Run.Current.Input.KeysDown.Contains(key);
-    public static bool KeyHeld(string key) => Run.Current.Input.KeysHeld.Contains(key);
-    public static string TypedText => Run.Current.Input.TypedText;
-    public static float Wheel => Run.Current.Input.Wheel;
-
-    /// <inheritdoc cref="InputState.PointerOverUi"/>
-    public static bool PointerOverUi => Run.Current.Input.PointerOverUi;
-
-    /// <inheritdoc cref="InputState.OfferKeyGrab"/>
-    public static void OfferKeyGrab(Vector2 screenPoint, float screenSpeed) => Run.Current.Input.OfferKeyGrab(screenPoint, screenSpeed);
 }

@@ -38,11 +38,3 @@ public sealed class RandomSource
     /// <summary>A float in [0, 1], both ends included.</summary>
     public float Value => Range(0f, 1f);
 }
-
-/// <summary>Random numbers as the scripts see them.</summary>
-public static class Rng
-{
-    public static int Range(int min, int max) => Run.Current.Random.Range(min, max);
-    public static float Range(float min, float max) => Run.Current.Random.Range(min, max);
-    public static float Value => Run.Current.Random.Value;
-}

@@ -311,9 +311,3 @@ public sealed class ResourceStore
             ?? throw new IOException($"{file} is a link to a place outside the assets folder {AssetsRoot}; it is not read");
     }
 }
-
-/// <summary>The resource store as the scripts see it.</summary>
-public static class Resources
-{
-    public static T? Load<T>(string path) where T : Asset => Run.Current.Resources.Load<T>(path);
-}

@@ -2,19 +2,6 @@ using System.Globalization;
 
 namespace ReefBounce.Platform;
 
-/// <summary>What a text field lets in.</summary>
-public enum ContentType
-{
-    /// <summary>Any printable text.</summary>
-    Standard,
-
-    /// <summary>
-    /// A whole number as one types it: digits, a leading sign (after nothing but spaces) and spaces around it.
-    /// <see cref="TextInput.IntValue"/> reads it.
-    /// </summary>
-    Integer,
-}
-
 /// <summary>
 /// A one-line text field of the UI. Released under the pointer it takes the focus with its whole text selected, so
 /// typing replaces it. While focused: typed text goes in at the caret (up to <see cref="CharacterLimit"/>

@@ -2,16 +2,6 @@ using System.Numerics;
 
 namespace ReefBounce.Platform;
 
-public enum UiItemKind
-{
-    /// <summary>A filled (rounded) rectangle, or a sprite stretched over the rectangle.</summary>
-    Rect,
-    Text,
-
-    /// <summary>The keyboard's focus ring: a rounded outline <see cref="UiItem.Thickness"/> wide around the rectangle.</summary>
-    Ring,
-}
-
 /// <summary>
 /// One thing the UI draws, in canvas units (bottom-left corner and size, y up), already shrunk or swollen where a held
 /// or hovered control does so. <see cref="Angle"/> turns it about <see cref="Origin"/> (its object's position), in
