@@ -1,3 +1,4 @@
+using ReefBounce.Game.Tests.Stage;
 using System.Reflection;
 using ReefBounce.Platform;
 

@@ -1,3 +1,4 @@
+using ReefBounce.Game.Tests.Stage;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using ReefBounce.Platform;

@@ -1,3 +1,4 @@
+using ReefBounce.Game.Tests.Stage;
 using ReefBounce.Platform;
 
 namespace ReefBounce.Game.Tests.Core;

@@ -1,7 +1,7 @@
 using ReefBounce.Game;
 using Xunit;
 
-namespace ReefBounce.Game.Tests;
+namespace ReefBounce.Game.Tests.Outcome;
 
 public class NumberTextTests
 {

@@ -1,8 +1,9 @@
+using ReefBounce.Game.Tests.Stage;
 using System.Numerics;
 using ReefBounce.Platform;
 using Mode = ReefBounce.Game.GlobalDataScript.E_GAME_MODE;
 
-namespace ReefBounce.Game.Tests;
+namespace ReefBounce.Game.Tests.Outcome;
 
 /// <summary>
 /// The play scene's UI on the real scene file and stages: every control is pressed where the player sees it (the

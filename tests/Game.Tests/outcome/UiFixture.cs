@@ -1,7 +1,7 @@
 using System.Numerics;
 using ReefBounce.Platform;
 
-namespace ReefBounce.Game.Tests;
+namespace ReefBounce.Game.Tests.Outcome;
 
 /// <summary>
 /// A headless run with an empty scene, for building small pieces of the HUD by hand: a fresh memory store

@@ -1,6 +1,7 @@
+using ReefBounce.Game.Tests.Outcome;
 using ReefBounce.Platform;
 
-namespace ReefBounce.Game.Tests;
+namespace ReefBounce.Game.Tests.Rewards;
 
 /// <summary>
 /// The collection scene "ItemCollection" on the real assets in a headless host, over a catalogue of any length

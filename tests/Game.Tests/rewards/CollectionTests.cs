@@ -1,6 +1,8 @@
+using ReefBounce.Game.Tests.Outcome;
+using ReefBounce.Game.Tests.Stage;
 using ReefBounce.Platform;
 
-namespace ReefBounce.Game.Tests;
+namespace ReefBounce.Game.Tests.Rewards;
 
 /// <summary>The collection scene on its real scene file: the list of skins, wearing one, and which gacha control shows.</summary>
 public class CollectionTests

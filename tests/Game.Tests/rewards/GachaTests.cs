@@ -1,6 +1,7 @@
+using ReefBounce.Game.Tests.Stage;
 using ReefBounce.Platform;
 
-namespace ReefBounce.Game.Tests;
+namespace ReefBounce.Game.Tests.Rewards;
 
 /// <summary>The gacha on the collection's real scene: the draw, the prize, the charge and the price ladder.</summary>
 public class GachaTests

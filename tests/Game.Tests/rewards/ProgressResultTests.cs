@@ -1,6 +1,6 @@
 using ReefBounce.Platform;
 
-namespace ReefBounce.Game.Tests;
+namespace ReefBounce.Game.Tests.Rewards;
 
 /// <summary>
 /// The progress reward on the real scene, reached from a play scene that starts with a full bar: the skin prize, the

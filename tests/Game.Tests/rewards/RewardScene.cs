@@ -1,7 +1,8 @@
+using ReefBounce.Game.Tests.Outcome;
 using System.Numerics;
 using ReefBounce.Platform;
 
-namespace ReefBounce.Game.Tests;
+namespace ReefBounce.Game.Tests.Rewards;
 
 /// <summary>
 /// A reward scene on the real assets, reached as a player reaches it: the play scene starts on a save (three stars,

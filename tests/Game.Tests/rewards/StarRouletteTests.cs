@@ -2,7 +2,7 @@ using System.Numerics;
 using ReefBounce.Platform;
 using Mode = ReefBounce.Game.RouletteControlScript.ROULETTE_MODE;
 
-namespace ReefBounce.Game.Tests;
+namespace ReefBounce.Game.Tests.Rewards;
 
 /// <summary>
 /// The star roulette on the real scene, reached from a play scene that starts with three stars: the dial, the timing

@@ -2,7 +2,7 @@ using System.Numerics;
 using ReefBounce.Platform;
 using static ReefBounce.Game.GlobalDataScript;
 
-namespace ReefBounce.Game.Tests;
+namespace ReefBounce.Game.Tests.Stage;
 
 /// <summary>Behind the clear panel the creature swims on, but nothing it meets there changes the outcome or fills the log.</summary>
 public class AfterTheClearTests

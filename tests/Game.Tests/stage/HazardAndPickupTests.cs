@@ -2,7 +2,7 @@ using System.Numerics;
 using ReefBounce.Platform;
 using static ReefBounce.Game.GlobalDataScript;
 
-namespace ReefBounce.Game.Tests;
+namespace ReefBounce.Game.Tests.Stage;
 
 public class HazardAndPickupTests
 {

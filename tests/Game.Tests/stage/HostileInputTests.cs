@@ -2,7 +2,7 @@ using System.Numerics;
 using ReefBounce.Platform;
 using static ReefBounce.Game.GlobalDataScript;
 
-namespace ReefBounce.Game.Tests;
+namespace ReefBounce.Game.Tests.Stage;
 
 /// <summary>Pointer input that no real pointer gives: it must never break the physics or stop the game answering.</summary>
 public class HostileInputTests

@@ -2,7 +2,7 @@ using System.Numerics;
 using ReefBounce.Platform;
 using static ReefBounce.Game.GlobalDataScript;
 
-namespace ReefBounce.Game.Tests;
+namespace ReefBounce.Game.Tests.Stage;
 
 /// <summary>Playing with keys alone (a gamepad's buttons arrive as the same keys): Space takes and lets go, the arrows aim.</summary>
 public class KeyboardPlayTests

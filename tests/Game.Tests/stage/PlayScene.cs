@@ -1,7 +1,7 @@
 using System.Numerics;
 using ReefBounce.Platform;
 
-namespace ReefBounce.Game.Tests;
+namespace ReefBounce.Game.Tests.Stage;
 
 /// <summary>
 /// The play scene on the real assets in a headless host: a fresh run with a memory store

@@ -1,7 +1,7 @@
 using ReefBounce.Platform;
 using static ReefBounce.Game.GlobalDataScript;
 
-namespace ReefBounce.Game.Tests;
+namespace ReefBounce.Game.Tests.Stage;
 
 public class StageContentTests
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using ReefBounce.Platform;
 
-namespace ReefBounce.Game.Tests;
+namespace ReefBounce.Game.Tests.Stage;
 
 public class TutorialTests
 {

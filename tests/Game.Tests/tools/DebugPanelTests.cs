@@ -1,3 +1,4 @@
+using ReefBounce.Game.Tests.Outcome;
 using ReefBounce.Platform;
 using static ReefBounce.Game.GlobalDataScript;
 

@@ -1,3 +1,4 @@
+using ReefBounce.Game.Tests.Stage;
 using ReefBounce.Platform;
 using Mode = ReefBounce.Game.GlobalDataScript.E_GAME_MODE;
 

@@ -1,3 +1,5 @@
+using ReefBounce.Game.Tests.Rewards;
+using ReefBounce.Game.Tests.Stage;
 using ReefBounce.Game.Tests.Core;
 using ReefBounce.Platform;
 

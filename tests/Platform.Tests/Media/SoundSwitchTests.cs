@@ -1,6 +1,7 @@
+using ReefBounce.Platform.Tests.Ui;
 using ReefBounce.Platform;
 
-namespace ReefBounce.Platform.Tests;
+namespace ReefBounce.Platform.Tests.Media;
 
 public class SoundSwitchTests
 {

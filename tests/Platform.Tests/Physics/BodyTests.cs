@@ -1,7 +1,9 @@
 using System.Numerics;
 using ReefBounce.Platform;
 
-namespace ReefBounce.Platform.Tests;
+namespace ReefBounce.Platform.Tests.Physics;
+
+using Physics = ReefBounce.Platform.Physics;
 
 /// <summary>Kinematic bodies, frozen axes, and poses that scripts set.</summary>
 public class BodyTests : IDisposable

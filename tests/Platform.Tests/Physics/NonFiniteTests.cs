@@ -1,7 +1,9 @@
 using System.Numerics;
 using ReefBounce.Platform;
 
-namespace ReefBounce.Platform.Tests;
+namespace ReefBounce.Platform.Tests.Physics;
+
+using Physics = ReefBounce.Platform.Physics;
 
 /// <summary>Numbers that are not numbers, handed to the physics by a script: they never reach the solver.</summary>
 public class NonFiniteTests : IDisposable

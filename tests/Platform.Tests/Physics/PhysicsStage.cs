@@ -1,7 +1,7 @@
 using System.Numerics;
 using ReefBounce.Platform;
 
-namespace ReefBounce.Platform.Tests;
+namespace ReefBounce.Platform.Tests.Physics;
 
 /// <summary>A headless host with an empty scene to build physics objects in by code, and helpers for them.</summary>
 public sealed class PhysicsStage : IDisposable

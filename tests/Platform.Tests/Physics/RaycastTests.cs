@@ -1,7 +1,9 @@
 using System.Numerics;
 using ReefBounce.Platform;
 
-namespace ReefBounce.Platform.Tests;
+namespace ReefBounce.Platform.Tests.Physics;
+
+using Physics = ReefBounce.Platform.Physics;
 
 public class RaycastTests : IDisposable
 {

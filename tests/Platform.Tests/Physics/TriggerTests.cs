@@ -1,7 +1,7 @@
 using System.Numerics;
 using ReefBounce.Platform;
 
-namespace ReefBounce.Platform.Tests;
+namespace ReefBounce.Platform.Tests.Physics;
 
 public class TriggerTests : IDisposable
 {

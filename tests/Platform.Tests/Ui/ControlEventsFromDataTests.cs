@@ -1,6 +1,6 @@
 using ReefBounce.Platform;
 
-namespace ReefBounce.Platform.Tests;
+namespace ReefBounce.Platform.Tests.Ui;
 
 /// <summary>Every control's event bound from data, with references relative to the object that holds them.</summary>
 public class ControlEventsFromDataTests : IDisposable

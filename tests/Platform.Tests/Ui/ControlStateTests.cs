@@ -1,6 +1,6 @@
 using ReefBounce.Platform;
 
-namespace ReefBounce.Platform.Tests;
+namespace ReefBounce.Platform.Tests.Ui;
 
 /// <summary>The looks every control has for its states, from data and as the pointer and the keys change them.</summary>
 public class ControlStateTests : IDisposable

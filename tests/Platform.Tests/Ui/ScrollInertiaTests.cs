@@ -1,7 +1,7 @@
 using System.Numerics;
 using ReefBounce.Platform;
 
-namespace ReefBounce.Platform.Tests;
+namespace ReefBounce.Platform.Tests.Ui;
 
 /// <summary>Scrolling that goes on after the finger: coasting, the wheel, and views across and inside each other.</summary>
 public class ScrollInertiaTests : IDisposable

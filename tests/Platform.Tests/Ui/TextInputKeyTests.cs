@@ -1,6 +1,6 @@
 using ReefBounce.Platform;
 
-namespace ReefBounce.Platform.Tests;
+namespace ReefBounce.Platform.Tests.Ui;
 
 /// <summary>The keys of a focused text field: the caret, deleting, repeat, Enter, Tab, Esc, and whole numbers.</summary>
 public class TextInputKeyTests : IDisposable

@@ -1,6 +1,6 @@
 using ReefBounce.Platform;
 
-namespace ReefBounce.Platform.Tests;
+namespace ReefBounce.Platform.Tests.Ui;
 
 public class ToggleTests : IDisposable
 {

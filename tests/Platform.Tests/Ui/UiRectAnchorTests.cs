@@ -2,7 +2,7 @@ using System.Numerics;
 using ReefBounce.Platform;
 using Xunit;
 
-namespace ReefBounce.Platform.Tests;
+namespace ReefBounce.Platform.Tests.Ui;
 
 public class UiRectAnchorTests
 {

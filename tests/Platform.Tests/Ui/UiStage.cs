@@ -1,7 +1,7 @@
 using System.Numerics;
 using ReefBounce.Platform;
 
-namespace ReefBounce.Platform.Tests;
+namespace ReefBounce.Platform.Tests.Ui;
 
 /// <summary>A headless host with an empty scene to build UI in by code, and a pointer that works in canvas units.</summary>
 public sealed class UiStage : IDisposable

@@ -1,7 +1,7 @@
 using System.Numerics;
 using ReefBounce.Platform;
 
-namespace ReefBounce.Platform.Tests;
+namespace ReefBounce.Platform.Tests.Ui;
 
 /// <summary>The one walk of the UI: what is drawn where, in which order, and what takes the pointer, from the same tree.</summary>
 public class UiTreeTests : IDisposable

@@ -2,25 +2,23 @@ using System.Numerics;
 using ReefBounce.Desktop.Rendering;
 using ReefBounce.Platform;
 
-namespace ReefBounce.Platform.Tests.Media;
+namespace ReefBounce.Desktop.Tests.Rendering;
 
 /// <summary>
 /// The window must show what the grab ray hits: a world point drawn through the matrices handed to raylib lands on the
 /// pixel the platform camera says it shows at, for the game's two cameras and an odd one.
 /// </summary>
-public class RaylibCameraTests : IDisposable
+public class RaylibCameraTests
 {
-    private readonly TestWorld _world = new();
+    private readonly HeadlessHost _host = new(new RunOptions { LogBook = new LogBook() });
 
     public RaylibCameraTests()
     {
-        _world.Host.Step();
-        var input = _world.Host.Run.Input;
+        _host.Step();
+        var input = _host.Run.Input;
         input.ScreenWidth = 540;
         input.ScreenHeight = 960;
     }
-
-    public void Dispose() => _world.Dispose();
 
     private static Camera MakeCamera(Vector3 position, Vector3 euler, float fov = 60f)
     {
