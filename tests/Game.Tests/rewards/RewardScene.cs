@@ -1,3 +1,4 @@
+using ReefBounce.Game.Tests.Stage;
 using ReefBounce.Game.Tests.Outcome;
 using System.Numerics;
 using ReefBounce.Platform;
