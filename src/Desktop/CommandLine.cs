@@ -257,8 +257,8 @@ public sealed class CommandLine
         {
             if (Record != null || RecordRuns)
                 return "--replay plays a recorded run: it records nothing (leave out --record and --record-runs)";
-            if (Seed != null || Language != null || Switches.Any)
-                return "--replay brings the seed, the language and the switches of the recorded run: leave out --seed, --lang and --switch";
+            if (Seed != null || Language != null || Switches.Any || Scene != null)
+                return "--replay brings the seed, the language, the switches and the first scene of the recorded run: leave out --seed, --lang, --switch and --scene";
             if (AutoplayFrame != null)
                 return "--replay brings the recorded input: leave out --autoplay";
             if (Headless && Frames != null)

@@ -52,7 +52,15 @@ public static class Program
         log.AddSink(new TextLogSink(Console.Out));
 
         var assets = AssetPaths.FindAssetsRoot();
-        var firstScene = options.Scene ?? FirstScene;
+        ReplayPlayer? replay = null;
+        if (options.Replay != null)
+        {
+            replay = OpenReplay(options, assets, log);
+            if (replay == null)
+                return ReplayRefused;
+        }
+        // A replay starts in the scene its run started in.
+        var firstScene = replay?.Replay.NotesOf(SceneNote).FirstOrDefault() ?? options.Scene ?? FirstScene;
         if (options.Scene != null && !AssetPaths.SceneNames(assets).Contains(options.Scene, StringComparer.Ordinal))
         {
             var problem = $"--scene: there is no scene \"{options.Scene}\"; the scenes are {string.Join(", ", AssetPaths.SceneNames(assets))}";
@@ -70,12 +78,8 @@ public static class Program
         };
         log.Write(LogLevel.Info, $"ReefBounce {GlobalDataScript.FRAMEWORK_VER}: data in {dataDir}, assets in {assets}");
 
-        ReplayPlayer? replay = null;
-        if (options.Replay != null)
+        if (replay != null)
         {
-            replay = OpenReplay(options, assets, log);
-            if (replay == null)
-                return ReplayRefused;
             replay.Options(run);
         }
         else
@@ -83,7 +87,7 @@ public static class Program
             run.Preferences = new FilePreferenceStore(DataFolder.PreferencesPath(dataDir), log);
         }
         using var recorder = StartRecording(options, run, dataDir, log);
-        var session = new RunSession(replay, recorder, RecordingNotes(options));
+        var session = new RunSession(replay, recorder, RecordingNotes(options, firstScene));
         int code;
         if (!options.Headless)
         {
@@ -125,6 +129,14 @@ public static class Program
             Console.Error.WriteLine("ReefBounce: " + error);
             return null;
         }
+        if (error == null && replay!.NotesOf(SceneNote).FirstOrDefault() is { } scene && !AssetPaths.SceneNames(assets).Contains(scene, StringComparer.Ordinal))
+            error = $"the replay {replay.Name} does not fit this version of the game: it starts in the scene \"{scene}\", which this version does not have";
+        if (error != null)
+        {
+            log.Write(LogLevel.Error, error);
+            Console.Error.WriteLine("ReefBounce: " + error);
+            return null;
+        }
         var version = replay!.NotesOf(VersionNote).FirstOrDefault();
         if (version != null && version != GlobalDataScript.FRAMEWORK_VER)
             log.Write(LogLevel.Info, $"the replay {replay.Name} was recorded with version {version}; its data files are the same, so it plays");
@@ -137,10 +149,11 @@ public static class Program
 
     public const string SwitchNote = "switch";
     public const string VersionNote = "game";
+    public const string SceneNote = "scene";
 
-    private static List<KeyValuePair<string, string>> RecordingNotes(CommandLine options)
+    private static List<KeyValuePair<string, string>> RecordingNotes(CommandLine options, string firstScene)
     {
-        var notes = new List<KeyValuePair<string, string>> { new(VersionNote, GlobalDataScript.FRAMEWORK_VER) };
+        var notes = new List<KeyValuePair<string, string>> { new(VersionNote, GlobalDataScript.FRAMEWORK_VER), new(SceneNote, firstScene) };
         foreach (var name in options.Switches.Given)
             notes.Add(new(SwitchNote, name));
         return notes;

@@ -231,9 +231,10 @@ public class CommandLineTests
     [InlineData("--replay a.replay --record-runs", "records nothing")]
     [InlineData("--replay a.replay --seed 3", "brings the seed")]
     [InlineData("--replay a.replay --lang ja", "brings the seed, the language")]
-    [InlineData("--replay a.replay --switch game-skip", "and the switches")]
+    [InlineData("--replay a.replay --switch game-skip", "the switches")]
     [InlineData("--replay a.replay --autoplay 5", "brings the recorded input")]
     [InlineData("--replay a.replay --headless --frames 5", "plays every recorded frame")]
+    [InlineData("--replay a.replay --scene StarRoulette", "and the first scene")]
     [InlineData("--record a.replay --record-runs", "give one of them")]
     public void Flags_that_cannot_work_together_are_refused(string line, string expected)
     {
@@ -291,6 +292,16 @@ public class CommandLineTests
             Console.SetError(errors);
             Assert.Equal(Program.ReplayRefused, Program.Main(new[] { "--headless", "--data-dir", folder, "--replay", changed }));
             Assert.Contains("the replay changed.replay does not fit this version of the game: Resources/StagePrefab/Stage1.json is not the file it was recorded with", errors.ToString());
+
+            // A run started in another scene replays from that scene; one this version lacks is refused.
+            var collection = Path.Combine(folder, "collection.replay");
+            Assert.Equal(0, Program.Main(new[] { "--headless", "--data-dir", folder, "--frames", "30", "--scene", "ItemCollection", "--record", collection }));
+            Assert.Contains("scene ItemCollection", File.ReadAllLines(collection));
+            Assert.Equal(0, Program.Main(new[] { "--headless", "--data-dir", folder, "--replay", collection }));
+            var gone = Path.Combine(folder, "gone.replay");
+            File.WriteAllLines(gone, File.ReadAllLines(collection).Select(l => l == "scene ItemCollection" ? "scene Aquarium" : l));
+            Assert.Equal(Program.ReplayRefused, Program.Main(new[] { "--headless", "--data-dir", folder, "--replay", gone }));
+            Assert.Contains("it starts in the scene \"Aquarium\", which this version does not have", errors.ToString());
 
             // A switch this version does not have: refused too, before anything runs.
             var switched = Path.Combine(folder, "switched.replay");
