@@ -100,17 +100,22 @@ public sealed class InputCollector
     }
 
     /// <summary>The input of the frame about to run; the tracker starts collecting the next one.</summary>
-    public FrameInput TakeFrame()
+    public FrameInput TakeFrame() => TakeFrame(new FrameInput());
+
+    /// <summary>
+    /// As <see cref="TakeFrame()"/>, written into <paramref name="input"/> (its keys replaced): the window's loop
+    /// gives the same one every frame, so that a frame's input makes no garbage.
+    /// </summary>
+    public FrameInput TakeFrame(FrameInput input)
     {
-        var input = new FrameInput
-        {
-            PointerDown = _down,
-            // A release only counts for a pointer that went down (in this frame or before).
-            PointerUp = _up && (_down || _heldAtLastFrame),
-            PointerPosition = _position,
-            TypedText = _typed.ToString(),
-            Wheel = _wheel,
-        };
+        input.PointerDown = _down;
+        // A release only counts for a pointer that went down (in this frame or before).
+        input.PointerUp = _up && (_down || _heldAtLastFrame);
+        input.PointerPosition = _position;
+        input.TypedText = _typed.Length == 0 ? "" : _typed.ToString();
+        input.Wheel = _wheel;
+        input.KeysDown.Clear();
+        input.KeysHeld.Clear();
         input.KeysDown.AddRange(_keys);
         input.KeysHeld.AddRange(_heldKeys);
         _down = _up = false;

@@ -41,6 +41,7 @@ public sealed unsafe class WindowHost
     private readonly Stopwatch _startupClock = Stopwatch.StartNew();
     private volatile bool _quit;
     private readonly SceneRenderer _renderer;
+    private readonly FrameInput _frameInput = new(); // the loop's input, filled afresh each frame
     private bool _quickClicksArmed;
 
     /// <summary>While a run is recorded, frame times are whole ticks of this length (the time left over goes into the next frame).</summary>
@@ -248,7 +249,7 @@ public sealed unsafe class WindowHost
             // did meanwhile goes to the next one. A paused game lets the input of its frames go by.
             if (frame > 0)
             {
-                var input = _input.TakeFrame();
+                var input = _input.TakeFrame(_frameInput);
                 if (_session.Replay is { } replay && !_replayOver)
                 {
                     // A replay plays the recorded frames; what the player does meanwhile goes by, until it is over.

@@ -36,6 +36,10 @@ public sealed class SceneRenderer
     private readonly List<StaticBatcher.Batch> _visibleBatches = new();
     private readonly StaticBatcher _batcher = new();
     private readonly Func<MeshRenderer, (MeshData, Matrix4x4, MeshTraits)> _resolveForBatch;
+    private readonly Func<MeshRenderer, float> _phase;
+    private static readonly List<MeshRenderer> NoRenderers = new();
+    private static readonly Comparison<DrawItem> NearFirstOrder = NearFirst.Instance.Compare;
+    private static readonly Comparison<DrawItem> FarFirstOrder = FarFirst.Instance.Compare;
     private readonly List<Shadow> _shadows = new();
     private readonly HashSet<string> _reportedEffects = new(StringComparer.Ordinal);
     private readonly ParticleDrawer _particles = new();
@@ -63,6 +67,7 @@ public sealed class SceneRenderer
     {
         _assetsRoot = assetsRoot;
         _resolveForBatch = ResolveForBatch;
+        _phase = Phase;
     }
 
     /// <summary>
@@ -264,17 +269,20 @@ public sealed class SceneRenderer
         _transparent.Clear();
         _shadows.Clear();
         _visibleBatches.Clear();
-        var live = scene.FindSystem<MeshRendererSystem>()?.Live;
-        if (live == null)
+        var system = scene.FindSystem<MeshRendererSystem>();
+        if (system == null)
         {
-            _batcher.Update(Array.Empty<MeshRenderer>(), _resolveForBatch, Phase);
+            _batcher.Update(new ListView<MeshRenderer>(NoRenderers), _resolveForBatch, _phase);
             return;
         }
-        _batcher.Update(live, _resolveForBatch, Phase);
-        foreach (var b in _batcher.Batches)
+        // The list's own view, walked without garbage.
+        var live = system.Live;
+        _batcher.Update(live, _resolveForBatch, _phase);
+        var batches = _batcher.Batches;
+        for (var i = 0; i < batches.Count; i++)
         {
-            if (frustum.MayShow(b.Centre, b.Radius))
-                _visibleBatches.Add(b);
+            if (frustum.MayShow(batches[i].Centre, batches[i].Radius))
+                _visibleBatches.Add(batches[i]);
         }
         float? floorY = null;
         foreach (var r in live)
@@ -322,8 +330,9 @@ public sealed class SceneRenderer
                 }
             }
         }
-        _opaque.Sort(NearFirst.Instance);
-        _transparent.Sort(FarFirst.Instance);
+        // Sorted with comparisons made once: a sort given a comparer object makes a new delegate every time.
+        _opaque.Sort(NearFirstOrder);
+        _transparent.Sort(FarFirstOrder);
     }
 
     /// <summary>The mesh a renderer draws, its data and its matrices (row vectors, world).</summary>
@@ -422,10 +431,10 @@ public sealed class SceneRenderer
     private void DrawEffects(Scene scene, float time)
     {
         _particles.AmbientBubbles(time);
-        var playing = scene.FindSystem<ParticleEffectSystem>()?.Playing;
-        if (playing == null)
+        var effects = scene.FindSystem<ParticleEffectSystem>();
+        if (effects == null)
             return;
-        foreach (var effect in playing)
+        foreach (var effect in effects.Playing)
         {
             if (effect.IsDestroyed || !effect.IsActiveAndEnabled)
                 continue;

@@ -37,7 +37,7 @@ internal sealed class StaticBatcher : IDisposable
 
     /// <summary>Brings the merge up to date with the scene's live renderers.</summary>
     /// <param name="resolve">The mesh data a renderer draws and its model matrix (row vectors, world).</param>
-    public void Update(IReadOnlyList<MeshRenderer> live, Func<MeshRenderer, (MeshData Data, Matrix4x4 Model, MeshTraits Traits)> resolve, Func<MeshRenderer, float> phase)
+    public void Update(ListView<MeshRenderer> live, Func<MeshRenderer, (MeshData Data, Matrix4x4 Model, MeshTraits Traits)> resolve, Func<MeshRenderer, float> phase)
     {
         _candidates.Clear();
         foreach (var r in live)
