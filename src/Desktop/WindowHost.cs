@@ -172,6 +172,7 @@ public sealed unsafe class WindowHost
             if (!font.HasFile)
                 _log.Write(LogLevel.Error, $"no UI font in {Path.Combine(_assets, "fonts")}; texts use the built-in font and show only ASCII");
             ui = new UiRenderer(font, _log);
+            ui.DecodeAhead(host.Run.Resources); // the pictures decode while the first 3D frame is drawn
             Mark("UI");
             _log.Write(LogLevel.Info, $"window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, monitor refresh {refresh} Hz, " +
                                       $"frames paced at {(targetFps > 0 ? targetFps + " fps" : "no limit")}, {font.GlyphCount} characters in the UI font");

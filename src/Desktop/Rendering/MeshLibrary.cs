@@ -150,6 +150,36 @@ internal sealed class MeshLibrary : IDisposable
         return both;
     }
 
+    /// <summary>
+    /// Builds the meshes made to size that these renderers will ask for and are not built yet, on every core at once,
+    /// then uploads them: a new stage's walls cost one core's share of the work instead of all of it.
+    /// </summary>
+    public void PrepareSized(List<(string Name, Vector3 Size, int Variant)> wanted)
+    {
+        _missing.Clear();
+        foreach (var (name, size, variant) in wanted)
+        {
+            var v = HasVariants(name) ? variant : 0;
+            var key = (name, v, Quantize(size.X), Quantize(size.Y), Quantize(size.Z));
+            if (!_sized.ContainsKey(key) && !_missing.Contains(key))
+                _missing.Add(key);
+        }
+        if (_missing.Count == 0)
+            return;
+        var keys = _missing.ToArray();
+        var built = new MeshData[keys.Length];
+        Parallel.For(0, keys.Length, i =>
+        {
+            var k = keys[i];
+            built[i] = BuildSized(k.Item1, new Vector3(k.Item3, k.Item4, k.Item5) * 0.05f, k.Item2);
+        });
+        for (var i = 0; i < keys.Length; i++)
+            _sized[keys[i]] = (Upload(built[i]), built[i]);
+        _missing.Clear();
+    }
+
+    private readonly List<(string, int, int, int, int)> _missing = new();
+
     private static int Quantize(float v) => (int)MathF.Round(MathF.Abs(v) / 0.05f);
 
     /// <summary>Copies a built mesh into raylib's buffers and uploads it.</summary>

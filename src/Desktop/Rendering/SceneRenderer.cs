@@ -38,6 +38,8 @@ public sealed class SceneRenderer
     private readonly Func<MeshRenderer, (MeshData, Matrix4x4, MeshTraits)> _resolveForBatch;
     private readonly Func<MeshRenderer, float> _phase;
     private static readonly List<MeshRenderer> NoRenderers = new();
+    private readonly List<(string Name, Vector3 Size, int Variant)> _wantedSizes = new();
+    private int _sizedFor = -1;
     private static readonly Comparison<DrawItem> NearFirstOrder = NearFirst.Instance.Compare;
     private static readonly Comparison<DrawItem> FarFirstOrder = FarFirst.Instance.Compare;
     private readonly List<Shadow> _shadows = new();
@@ -277,6 +279,18 @@ public sealed class SceneRenderer
         }
         // The list's own view, walked without garbage.
         var live = system.Live;
+        if (live.Count != _sizedFor)
+        {
+            // Renderers came or went (a new stage): the meshes they need built to size are made all at once.
+            _sizedFor = live.Count;
+            _wantedSizes.Clear();
+            foreach (var r in live)
+            {
+                if (!r.IsDestroyed && MeshLibrary.Traits(r.Mesh).Sized)
+                    _wantedSizes.Add((r.Mesh, Dimensions(r.MeshMatrix * WorldMatrix(r.Transform)), r.Variant));
+            }
+            _meshes.PrepareSized(_wantedSizes);
+        }
         _batcher.Update(live, _resolveForBatch, _phase);
         var batches = _batcher.Batches;
         for (var i = 0; i < batches.Count; i++)
@@ -340,10 +354,8 @@ public sealed class SceneRenderer
     {
         var traits = MeshLibrary.Traits(r.Mesh);
         var full = r.MeshMatrix * WorldMatrix(r.Transform);
-        var axisX = new Vector3(full.M11, full.M12, full.M13).Length();
-        var axisY = new Vector3(full.M21, full.M22, full.M23).Length();
-        var axisZ = new Vector3(full.M31, full.M32, full.M33).Length();
-        var dims = new Vector3(axisX, axisY, axisZ);
+        var dims = Dimensions(full);
+        var (axisX, axisY, axisZ) = (dims.X, dims.Y, dims.Z);
         if (traits.Sized)
         {
             var (gpu, data) = _meshes.GetSized(r.Mesh, dims, r.Variant);
@@ -365,6 +377,12 @@ public sealed class SceneRenderer
     private static float Phase(MeshRenderer r) => (RuntimeHelpers.GetHashCode(r) % 997) * 0.37f;
 
     private readonly record struct Resolved(Mesh Mesh, MeshData Data, Matrix4x4 Model, Matrix4x4 Full, Vector3 Dims, MeshTraits Traits);
+
+    /// <summary>How long the matrix's axes are: the size of the unit box it takes the mesh to.</summary>
+    private static Vector3 Dimensions(in Matrix4x4 full) => new(
+        new Vector3(full.M11, full.M12, full.M13).Length(),
+        new Vector3(full.M21, full.M22, full.M23).Length(),
+        new Vector3(full.M31, full.M32, full.M33).Length());
 
     private static float Inverse(float v) => v > 1e-6f ? 1f / v : 1f;
 

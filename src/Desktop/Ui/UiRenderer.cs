@@ -25,6 +25,8 @@ public sealed class UiRenderer : IDisposable
     private readonly List<string> _lines = new();
     private readonly ShapeTextures _shapes = new();
     private readonly List<LabelImages.Line> _lineDraws = new();
+    private readonly Dictionary<string, Raylib_cs.Image> _decoded = new(StringComparer.Ordinal);
+    private Task<List<(string Path, Raylib_cs.Image Image)>>? _pendingDecode;
     private readonly LabelImages _labels;
     private readonly Action _restoreScissor;
     private int _preparedCount = -1;
@@ -46,11 +48,37 @@ public sealed class UiRenderer : IDisposable
     public UiFont Font => _font;
 
     /// <summary>
+    /// Decodes the files of the pictures the game has loaded so far, on another thread (decoding needs no window);
+    /// the next <see cref="Prepare"/> only uploads them. The start-up calls it once the game's first frame is made.
+    /// </summary>
+    public void DecodeAhead(ResourceStore store)
+    {
+        var sprites = store.Loaded<Sprite>().Where(s => s.File != null).ToList();
+        _pendingDecode = Task.Run(() =>
+        {
+            var images = new List<(string, Raylib_cs.Image)>();
+            foreach (var sprite in sprites)
+            {
+                var image = Raylib.LoadImage(sprite.File!);
+                if (image.Width > 0)
+                    images.Add((sprite.Path, image));
+            }
+            return images;
+        });
+    }
+
+    /// <summary>
     /// Uploads every picture the game has loaded but not shown yet (the panels of a result, a collected star), so
     /// that the frame that first shows one does not stall on its upload. Cheap when nothing new was loaded.
     /// </summary>
     public void Prepare(ResourceStore store)
     {
+        if (_pendingDecode != null)
+        {
+            foreach (var (path, image) in _pendingDecode.GetAwaiter().GetResult())
+                _decoded[path] = image;
+            _pendingDecode = null;
+        }
         if (store.LoadedCount == _preparedCount)
             return;
         _preparedCount = store.LoadedCount;
@@ -139,6 +167,15 @@ public sealed class UiRenderer : IDisposable
                 Raylib.UnloadTexture(t);
         }
         _textures.Clear();
+        if (_pendingDecode != null)
+        {
+            foreach (var (path, image) in _pendingDecode.GetAwaiter().GetResult())
+                _decoded[path] = image;
+            _pendingDecode = null;
+        }
+        foreach (var image in _decoded.Values)
+            Raylib.UnloadImage(image);
+        _decoded.Clear();
         _shapes.Dispose();
         _labels.Dispose();
     }
@@ -345,7 +382,17 @@ public sealed class UiRenderer : IDisposable
         Texture2D? texture = null;
         if (sprite.File != null)
         {
-            var loaded = Raylib.LoadTexture(sprite.File);
+            // A picture decoded ahead of time (see Decode) is only uploaded here.
+            Texture2D loaded;
+            if (_decoded.Remove(sprite.Path, out var image))
+            {
+                loaded = Raylib.LoadTextureFromImage(image);
+                Raylib.UnloadImage(image);
+            }
+            else
+            {
+                loaded = Raylib.LoadTexture(sprite.File);
+            }
             if (loaded.Id != 0)
             {
                 Raylib.GenTextureMipmaps(ref loaded);
