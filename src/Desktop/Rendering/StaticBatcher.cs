@@ -12,6 +12,9 @@ namespace ReefBounce.Desktop.Rendering;
 /// </summary>
 internal sealed class StaticBatcher : IDisposable
 {
+    /// <summary>The side of the square patches (world units, across x and z) that still meshes are merged by.</summary>
+    public const float PatchSize = 12f;
+
     /// <summary>Room under the 16-bit index limit.</summary>
     private const int MaxVertices = 60000;
 
@@ -80,22 +83,25 @@ internal sealed class StaticBatcher : IDisposable
         if (_members.Count == 0)
             return;
 
-        var groups = new Dictionary<Look, List<MeshRenderer>>();
+        // One merged mesh per look and per patch of the sea floor, so that what is out of the view is left out of the
+        // frame (a software renderer transforms every vertex it is sent, on one thread).
+        var groups = new Dictionary<(Look, int, int), List<(MeshRenderer R, MeshData Data, Matrix4x4 Model, MeshTraits Traits)>>();
         foreach (var r in _members)
         {
             var traits = MeshLibrary.Traits(r.Mesh);
             var look = new Look(traits.Grain, traits.Cracks, traits.Blotches, traits.Caustics, Math.Clamp(r.Emissive, 0f, 1f), r.Shaded, Math.Clamp(r.Gloss, 0f, 1f), traits.Faceted);
-            if (!groups.TryGetValue(look, out var list))
-                groups[look] = list = new List<MeshRenderer>();
-            list.Add(r);
+            var (data, model, resolvedTraits) = resolve(r);
+            var key = (look, (int)MathF.Floor(model.M41 / PatchSize), (int)MathF.Floor(model.M43 / PatchSize));
+            if (!groups.TryGetValue(key, out var list))
+                groups[key] = list = new();
+            list.Add((r, data, model, resolvedTraits));
         }
-        foreach (var (look, list) in groups)
+        foreach (var ((look, _, _), list) in groups)
         {
             var merged = NewMerged();
             var sways = false;
-            foreach (var r in list)
+            foreach (var (r, data, model, traits) in list)
             {
-                var (data, model, traits) = resolve(r);
                 if (merged.VertexCount + data.VertexCount > MaxVertices && merged.VertexCount > 0)
                 {
                     Flush(merged, look, sways);
