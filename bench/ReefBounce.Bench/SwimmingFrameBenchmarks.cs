@@ -18,16 +18,13 @@ public class SwimmingFrameBenchmarks
     private const int SettleFrames = 105;
     private HeadlessHost _host = null!;
 
-    [GlobalSetup]
-    public void Setup() => GameSetup.RegisterDefaults();
-
     [IterationSetup]
     public void Launch()
     {
         var prefs = new MemoryPreferenceStore { RecordWrites = false };
         prefs.SetInt("NowLevel", Stage);
         prefs.SetInt("StageNum", Stage);
-        _host = new HeadlessHost(new RunOptions { Preferences = prefs, Seed = 1, SystemLanguage = "en" }, "GameMain");
+        _host = new HeadlessHost(new RunOptions { Game = new ReefBounceGame(), Preferences = prefs, Seed = 1, SystemLanguage = "en" }, "GameMain");
         _host.Step();
         var body = GameObject.FindWithTag("Player") ?? throw new InvalidOperationException("no creature in the play scene");
         var screen = Camera.Main!.WorldToScreenPoint(body.Transform.Position);
