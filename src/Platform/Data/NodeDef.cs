@@ -4,7 +4,7 @@ using System.Reflection;
 namespace ReefBounce.Platform;
 
 /// <summary>One object of a parsed template or scene file, or an instance of another template with overrides.</summary>
-public sealed class NodeDef
+public sealed class NodeDef : IPoseDef
 {
     public required string File { get; init; }
     public required string Place { get; init; }
@@ -74,18 +74,6 @@ public sealed class OverrideDef
     public required string Place { get; init; }
     public bool? Enabled { get; set; }
     public List<FieldAssign> Fields { get; } = new();
-}
-
-/// <summary>What an instance changes on a child of its template object itself: "Path:GameObject": { "position": …, "active": … }.</summary>
-public sealed class ChildOverrideDef
-{
-    public required string Path { get; init; }
-    public required string Place { get; init; }
-    public string? Tag { get; set; }
-    public bool? Active { get; set; }
-    public Vector3? Position { get; set; }
-    public Quaternion? Rotation { get; set; }
-    public Vector3? Scale { get; set; }
 }
 
 public sealed record FieldAssign(DataMember Field, ValueDef Value);

@@ -151,18 +151,9 @@ internal sealed class TemplateBuilder
         }
         if (node.Name != null)
             obj.Name = node.Name;
-        if (node.Tag != null)
-            obj.Tag = node.Tag;
         if (node.Layer is int layer)
             obj.Layer = layer;
-        if (node.Position is Vector3 p)
-            obj.Transform.LocalPosition = p;
-        if (node.Rotation is Quaternion r)
-            obj.Transform.LocalRotation = r;
-        if (node.Scale is Vector3 s)
-            obj.Transform.LocalScale = s;
-        if (node.Active is bool active)
-            obj.SetActiveSilently(active);
+        ApplyPose(obj, node);
 
         foreach (var def in node.Components)
         {
@@ -180,16 +171,7 @@ internal sealed class TemplateBuilder
                 Log.Error($"{node.File}: at {ov.Place}: no child \"{ov.Path}\" to set");
                 continue;
             }
-            if (ov.Tag != null)
-                child.Tag = ov.Tag;
-            if (ov.Position is Vector3 cp)
-                child.Transform.LocalPosition = cp;
-            if (ov.Rotation is Quaternion cr)
-                child.Transform.LocalRotation = cr;
-            if (ov.Scale is Vector3 cs)
-                child.Transform.LocalScale = cs;
-            if (ov.Active is bool ca)
-                child.SetActiveSilently(ca);
+            ApplyPose(child, ov);
         }
         foreach (var ov in node.Overrides)
         {
@@ -207,6 +189,21 @@ internal sealed class TemplateBuilder
         foreach (var child in node.Children)
             BuildNode(child, obj.Transform, ownScope);
         return obj;
+    }
+
+    /// <summary>Sets what a node or a child override gives of the object itself (its active flag silently, before any hook).</summary>
+    private static void ApplyPose(GameObject obj, IPoseDef pose)
+    {
+        if (pose.Tag != null)
+            obj.Tag = pose.Tag;
+        if (pose.Position is Vector3 p)
+            obj.Transform.LocalPosition = p;
+        if (pose.Rotation is Quaternion r)
+            obj.Transform.LocalRotation = r;
+        if (pose.Scale is Vector3 s)
+            obj.Transform.LocalScale = s;
+        if (pose.Active is bool active)
+            obj.SetActiveSilently(active);
     }
 
     private void Assign(Component component, List<FieldAssign> fields, BuildScope scope)

@@ -103,18 +103,9 @@ public sealed class TemplateParser
         }
         if (e.TryGetProperty("name", out var name))
             node.Name = _json.String(name, place + ".name");
-        if (e.TryGetProperty("tag", out var tag))
-            node.Tag = _json.String(tag, place + ".tag");
         if (e.TryGetProperty("layer", out var layer))
             node.Layer = _json.Int(layer, place + ".layer");
-        if (e.TryGetProperty("active", out var active))
-            node.Active = _json.Bool(active, place + ".active");
-        if (e.TryGetProperty("position", out var pos))
-            node.Position = _json.Vector3(pos, place + ".position");
-        if (e.TryGetProperty("rotation", out var rot))
-            node.Rotation = Rotation.Euler(_json.Vector3(rot, place + ".rotation"));
-        if (e.TryGetProperty("scale", out var scale))
-            node.Scale = _json.Vector3(scale, place + ".scale");
+        ParsePose(node, e, place);
         if (e.TryGetProperty("components", out var comps))
         {
             if (comps.ValueKind != JsonValueKind.Array)
@@ -203,17 +194,23 @@ public sealed class TemplateParser
             throw Error(place, "must be an object of \"position\", \"rotation\", \"scale\", \"active\" or \"tag\"");
         _json.CheckKeys(e, place, ChildOverrideKeys);
         var ov = new ChildOverrideDef { Path = path, Place = place };
-        if (e.TryGetProperty("tag", out var tag))
-            ov.Tag = _json.String(tag, place + ".tag");
-        if (e.TryGetProperty("active", out var active))
-            ov.Active = _json.Bool(active, place + ".active");
-        if (e.TryGetProperty("position", out var pos))
-            ov.Position = _json.Vector3(pos, place + ".position");
-        if (e.TryGetProperty("rotation", out var rot))
-            ov.Rotation = Rotation.Euler(_json.Vector3(rot, place + ".rotation"));
-        if (e.TryGetProperty("scale", out var scale))
-            ov.Scale = _json.Vector3(scale, place + ".scale");
+        ParsePose(ov, e, place);
         return ov;
+    }
+
+    /// <summary>"tag", "active", "position", "rotation" (Euler degrees) and "scale", where given.</summary>
+    private void ParsePose(IPoseDef into, JsonElement e, string place)
+    {
+        if (e.TryGetProperty("tag", out var tag))
+            into.Tag = _json.String(tag, place + ".tag");
+        if (e.TryGetProperty("active", out var active))
+            into.Active = _json.Bool(active, place + ".active");
+        if (e.TryGetProperty("position", out var pos))
+            into.Position = _json.Vector3(pos, place + ".position");
+        if (e.TryGetProperty("rotation", out var rot))
+            into.Rotation = Rotation.Euler(_json.Vector3(rot, place + ".rotation"));
+        if (e.TryGetProperty("scale", out var scale))
+            into.Scale = _json.Vector3(scale, place + ".scale");
     }
 
     private FieldAssign ParseField(ComponentType type, JsonProperty p, string place)
