@@ -223,18 +223,21 @@ internal static partial class Models
             if (y > -0.15f)
                 spots.Add(new Vector3(MathF.Cos(a) * rr, y, MathF.Sin(a) * rr));
         }
-        Paint BodyPaint(Vector3 d)
-        {
-            if (d.Y < -0.3f)
-                return Paint.Blend(Math.Clamp((d.Y + 0.5f) / 0.2f, 0f, 1f));
-            foreach (var c in spots)
-            {
-                if (Vector3.DistanceSquared(d, c) < 0.022f && !(d.Z > 0.7f && MathF.Abs(d.X) < 0.6f))
-                    return Paint.Fixed(0.62f, 0.4f, 0.14f);
-            }
-            return Paint.Main;
-        }
+        Paint BodyPaint(Vector3 d) =>
+            d.Y < -0.3f ? Paint.Blend(Math.Clamp((d.Y + 0.5f) / 0.2f, 0f, 1f)) : Paint.Main;
         m.Append(Shapes.Ellipsoid(radii, 16, 22, BodyPaint), Matrix4x4.CreateTranslation(0, 0, 0.04f));
+        // The spots are flat discs on the skin: painted into the body's corners they would smear across its coarse
+        // faces into blurred squares.
+        var spotPaint = Paint.Fixed(0.62f, 0.4f, 0.14f);
+        var disc = Shapes.Ellipsoid(new Vector3(0.042f, 0.006f, 0.042f), 6, 12, _ => spotPaint);
+        foreach (var c in spots)
+        {
+            if (c.Z > 0.7f && MathF.Abs(c.X) < 0.6f)
+                continue; // none over the face
+            var normal = Vector3.Normalize(c / radii);
+            var at = c * radii + new Vector3(0, 0, 0.04f) - normal * 0.002f;
+            m.Append(disc, Matrix4x4.CreateFromQuaternion(Rotation(Vector3.UnitY, normal)) * Matrix4x4.CreateTranslation(at));
+        }
         // Spikes over the back and sides, from a golden-angle spiral.
         var golden = MathF.PI * (3 - MathF.Sqrt(5));
         var spike = Shapes.Cone(0.024f, 0.09f, 5, t => Paint.MainShade(0.92f - 0.25f * t), rings: 1);
