@@ -47,7 +47,9 @@ public sealed class CommandLine
                                into DIR and exit (needs a display; xvfb-run works)
           --switch NAME[=N]    turn on a dormant feature for this run (repeatable): game-skip,
                                failed-skip, one-more, no-skins, video-recording, reward-coins=N,
-                               clear-mode=bonus|review (clears offer the bonus or the review prompt)
+                               clear-mode=bonus|review (clears offer the bonus or the review prompt),
+                               debug (the debug panel in the skin collection), collection-gacha
+                               (the free repeat draw there), skins=N (a test catalogue of N skins)
           --record FILE        write a replay of this run to FILE (the log says where it is)
           --record-runs        write a replay of every run into the data folder's replays/
                                (the newest 10 are kept)

@@ -104,6 +104,14 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void The_help_names_every_switch_the_game_takes()
+    {
+        var help = string.Join(' ', CommandLine.Usage.Split((char[])[' ', '\n', '\r', ','], StringSplitOptions.RemoveEmptyEntries));
+        foreach (var name in Game.DevSwitches.Names.Split(", "))
+            Assert.Contains(name, help);
+    }
+
+    [Fact]
     public void Render_icons_takes_the_folder_and_runs_no_frames()
     {
         var o = Ok("--render-icons", "assets/Resources/Icon", "--verbose");
