@@ -28,12 +28,13 @@ public sealed class ResourceStore
         lock (_loaders)
             _loaders[typeof(T)] = (extensions, (store, path, file) => load(store, path, file));
     }
-    // One store may serve runs on many threads (the stage solver shares its parsed assets): every cache is read and
-    // written under this lock. Parsed assets are not changed once made, so they can be shared.
+    // One store may serve runs on many threads (the stage solver shares its parsed assets): every cache is written
+    // under this lock, and what is cached already is read without it. Parsed assets are not changed once made, so
+    // they can be shared.
     private readonly object _gate = new();
-    private readonly Dictionary<(Type, string), Asset?> _cache = new();
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), Asset?> _cache = new();
     private readonly HashSet<(Type, string)> _misses = new();
-    private readonly Dictionary<string, SceneDef?> _scenes = new(StringComparer.Ordinal);
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, SceneDef?> _scenes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _sceneProblems = new(StringComparer.Ordinal);
     private string? _realAssetsRoot;
 
@@ -108,8 +109,11 @@ public sealed class ResourceStore
 
     public Asset? Load(Type type, string path)
     {
+        // What is parsed already is read without the lock (the caches take readers alongside one writer).
+        if (path != null && _cache.TryGetValue((type, path), out var cached) && AssetPaths.IsSafeRelative(path))
+            return cached;
         lock (_gate)
-            return LoadLocked(type, path);
+            return LoadLocked(type, path!);
     }
 
     private Asset? LoadLocked(Type type, string path)
@@ -182,6 +186,11 @@ public sealed class ResourceStore
     /// <summary>As <see cref="LoadScene(string)"/>, with what is wrong (the file, the place in it and the problem) when it gives null.</summary>
     public SceneDef? LoadScene(string name, out string? problem)
     {
+        if (_scenes.TryGetValue(name, out var parsed) && parsed != null)
+        {
+            problem = null;
+            return parsed;
+        }
         lock (_gate)
             return LoadSceneLocked(name, out problem);
     }
