@@ -48,7 +48,14 @@ public sealed class ResourceStore
     /// their path under the assets folder with "/" between names, such as "Resources/StagePrefab/Stage3.json"; a file
     /// looked for and not found is listed too (what a run did can depend on a file being absent).
     /// </summary>
-    public IReadOnlyList<string> DataFiles => _dataFiles;
+    public IReadOnlyList<string> DataFiles
+    {
+        get
+        {
+            lock (_gate)
+                return _dataFiles.ToArray();
+        }
+    }
 
     /// <summary>Told of each data file the first time it is read (after <see cref="DataFiles"/> has it).</summary>
     public event Action<string>? DataFileRead;
