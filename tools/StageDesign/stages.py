@@ -37,6 +37,8 @@ def part(template, x, z, name=None, yaw=None, scale=None, **fields):
     return d
 
 def fish(x, z, **f): return part("Parts/Fish", x, z, **f)
+# A pickup counts whatever enters it (a fish, a wall): keep coins and stars clear of every other volume and of the
+# sweep of what moves.
 def coin(x, z): return part("Parts/Coin", x, z)
 def star(x, z): return part("Parts/Star", x, z)
 def goal(x, z, turned=False):
@@ -73,11 +75,11 @@ STAGES = {
         [vase(-4, 20, 90), fish(-3, 12), diver(-1, 11), fish(0, 18.5), fish(3, 18.5), coin(-2, 18.5), net(4, 30), goal(6.5, 18.5, True)]),
     9: (3, "A turning wall: it stops turning at the launch; launch when it slants the right way.",
         [part("Parts/TurningWall", -4, 28, name="Turner", scale=[8, 3, 1], Speed=30.0, Direction=-1),
-         fish(-4, 12), fish(-4, 20), fish(2, 28), coin(0, 28), goal(6.5, 28, True)]),
+         fish(-4, 12), fish(-4, 20), fish(2, 28), coin(1, 29.8), goal(6.5, 28, True)]),
     10: (4, "Everything at once: a sliding wall, a school, a vase and a net between the creature and the goal.",
          [part("Parts/MovingWall", 3, 14, name="Slider", scale=[4, 3, 1], Type="HORIZONTAL", Speed=1.2, Width=3.0),
           school(3, 22, [(-0.6, 0), (0.6, 0)]), vase(3, 30, -90), fish(0, 28), fish(-3, 28),
-          net(-3, 16), net(-5, 37, name="NetFar"), diver(6, 34), coin(3, 26), coin(-1.5, 28), goal(-6.5, 28, True)]),
+          net(-3, 16), net(-5, 37, name="NetFar"), diver(6, 34), coin(3, 26), coin(-1.5, 29.5), goal(-6.5, 28, True)]),
 }
 
 def dump(path, obj):

@@ -49,6 +49,27 @@ public class StageContentTests
     }
 
     /// <summary>
+    /// A pickup counts whatever enters it, so a coin or star must lie clear of every other volume of its stage and of
+    /// all that moves there: one that a fish, a wall or a turning wall overlaps is gone, and counted, before the player
+    /// has even launched.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Stages))]
+    public void No_pickup_is_taken_while_the_creature_waits(int n)
+    {
+        var play = PlayScene.Start(new() { ["NowLevel"] = 3, ["StageNum"] = n, ["TutorialFlg"] = 1 });
+        var pickups = play.Stage.GetComponentsInChildren<PickupScript>();
+        Assert.NotEmpty(pickups);
+        for (var frame = 0; frame < 20 * 60; frame++)
+        {
+            play.Host.Step();
+            var taken = pickups.FirstOrDefault(p => p.GetFlg);
+            Assert.True(taken == null, $"stage {n}: the pickup at {taken?.Transform.Position} was taken at frame {frame}");
+        }
+        Assert.Equal((0, 0), (TempCoin, TempStar));
+    }
+
+    /// <summary>
     /// The solver's sweep of every stage over the places a player can reach: every launch ends cleared or failed, each
     /// stage has a clearing window at least 40 pixels of pointer travel wide in the default window, the first two clear
     /// from a wide range, every stage can also be failed, and the stages get harder on the whole.
