@@ -60,6 +60,20 @@ public class ProgramRunTests : IDisposable
         Assert.DoesNotContain("[ERROR]", _out.ToString());
     }
 
+    /// <summary>The README's table of flags and --help list the same flags.</summary>
+    [Fact]
+    public void The_readme_and_the_help_list_the_same_flags()
+    {
+        var readme = File.ReadAllLines(Path.Combine(RepositoryRoot(), "README.md"))
+            .Select(l => System.Text.RegularExpressions.Regex.Match(l, @"^\| `(--[a-z-]+)"))
+            .Where(m => m.Success).Select(m => m.Groups[1].Value).ToHashSet();
+        var help = CommandLine.Usage.Split('\n')
+            .Select(l => System.Text.RegularExpressions.Regex.Match(l, @"^\s+(--[a-z-]+)"))
+            .Where(m => m.Success).Select(m => m.Groups[1].Value).ToHashSet();
+
+        Assert.Equal(help.Order(), readme.Order());
+    }
+
     [Theory]
     [InlineData(null, "GameMain.json is missing")]
     [InlineData("""{ "name": "GameMain", "objects": [ { "name": "a", "components": [ { "type": "NoSuchScript" } ] } ] }""", "at $.objects[0].components[0].type: unknown component type")]
