@@ -34,6 +34,8 @@ public sealed class KeyboardFocus
     private readonly Scene _scene;
     private readonly UiTree _tree = new();
     private readonly List<UiControl> _stops = new();
+    private readonly List<UiControl> _stopsBeforePress = new();
+    private bool _pressedByKey;
     private readonly Predicate<UiControl> _notStop;
     private UiControl? _focus;
 
@@ -67,6 +69,8 @@ public sealed class KeyboardFocus
             input.KeyNavigation = false; // the mouse has taken over
         if (!input.KeyNavigation && _focus != null && !IsStop(_focus))
             _focus = null;
+        if (_pressedByKey)
+            FollowIntoWhatOpened();
         if (input.KeyNavigation && (_focus == null || !IsStop(_focus)))
         {
             _focus = FirstStop();
@@ -91,6 +95,10 @@ public sealed class KeyboardFocus
         switch (key)
         {
             case EnterKey or KeypadEnterKey or SpaceKey:
+                CollectStops();
+                _stopsBeforePress.Clear();
+                _stopsBeforePress.AddRange(_stops);
+                _pressedByKey = true;
                 _focus.Released(_controls);
                 break;
             case TextInput.TabKey:
@@ -102,6 +110,40 @@ public sealed class KeyboardFocus
                 _focus = Nearest(_focus, Direction(key)) ?? _focus;
                 Reveal(_focus);
                 break;
+        }
+    }
+
+    /// <summary>
+    /// The frame after a press by the keys: when it opened a panel over the screen (stops went and others came) while
+    /// the pressed control stays reachable, as an entry that also closes its panel does, the focus goes to the first
+    /// of the new stops, as it would if the pressed control had gone.
+    /// </summary>
+    private void FollowIntoWhatOpened()
+    {
+        _pressedByKey = false;
+        if (_focus == null || !IsStop(_focus))
+        {
+            _stopsBeforePress.Clear();
+            return; // the usual way: the focus goes to the first stop
+        }
+        CollectStops();
+        UiControl? firstNew = null;
+        foreach (var stop in _stops)
+        {
+            if (!_stopsBeforePress.Contains(stop))
+            {
+                firstNew = stop;
+                break;
+            }
+        }
+        var someWent = false;
+        foreach (var stop in _stopsBeforePress)
+            someWent |= !_stops.Contains(stop);
+        _stopsBeforePress.Clear();
+        if (firstNew != null && someWent)
+        {
+            _focus = firstNew;
+            Reveal(_focus);
         }
     }
 

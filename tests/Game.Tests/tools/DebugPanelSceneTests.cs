@@ -69,6 +69,38 @@ public class DebugPanelSceneTests
         Assert.Empty(scene.Errors);
     }
 
+    /// <summary>
+    /// A player on the keys opens the panel with Enter on its entry: the ring goes into the panel, as it goes to the
+    /// first control of any panel that opens, and closing it with the entry brings the ring back to the screen below.
+    /// </summary>
+    [Fact]
+    public void OpenedByTheKeys_ThePanelTakesTheFocusRing()
+    {
+        var scene = CollectionScene.Start(setup: () => DebugFlg = true);
+        var focus = scene.Run.Scene.FindSystem<UiControls>()!.Keys;
+        scene.Host.Step(KeyInput.Press("Tab"));
+        for (var i = 0; i < 10 && focus.Focused?.Name != "ImgDebug"; i++)
+            scene.Host.Step(KeyInput.Press("Tab"));
+        Assert.Equal("ImgDebug", focus.Focused?.Name);
+
+        scene.Host.Step(KeyInput.Press("Enter"));
+        scene.Host.Step();
+
+        Assert.True(CollectionScene.Shown(Panel));
+        Assert.Equal("IptCoin", focus.Focused?.Name);
+
+        // Tab moves on inside the panel; the entry, still above it, closes it again by the keys.
+        scene.Host.Step(KeyInput.Press("Tab"));
+        Assert.Equal("IptStar", focus.Focused?.Name);
+        while (focus.Focused?.Name != "ImgDebug")
+            scene.Host.Step(KeyInput.Press("Tab"));
+        scene.Host.Step(KeyInput.Press("Enter"));
+        scene.Host.Step();
+        Assert.False(CollectionScene.Shown(Panel));
+        Assert.NotNull(focus.Focused);
+        Assert.Empty(scene.Errors);
+    }
+
     [Fact]
     public void ThePanel_TakesThePointer_SoTheListBelowIsNotTapped()
     {
