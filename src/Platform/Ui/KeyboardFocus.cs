@@ -76,6 +76,8 @@ public sealed class KeyboardFocus
             _focus = FirstStop();
             Reveal(_focus);
         }
+        if (input.KeyNavigation && _controls.Focused is { } typedInto)
+            _focus = typedInto; // Tab from field to field while typing: the ring goes along
         if (editing || input.KeysTakenByGrab)
             return;
 

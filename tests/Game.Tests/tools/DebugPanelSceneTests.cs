@@ -89,9 +89,16 @@ public class DebugPanelSceneTests
         Assert.True(CollectionScene.Shown(Panel));
         Assert.Equal("IptCoin", focus.Focused?.Name);
 
-        // Tab moves on inside the panel; the entry, still above it, closes it again by the keys.
+        // Tab moves on inside the panel, and the ring goes along with a field typed into when Tab leaves it for the
+        // next; the entry, still above the panel, closes it again by the keys.
         scene.Host.Step(KeyInput.Press("Tab"));
         Assert.Equal("IptStar", focus.Focused?.Name);
+        scene.Host.Step(KeyInput.Press("Enter"));
+        scene.Host.Step(KeyInput.Press("Tab"));
+        scene.Host.Step();
+        Assert.True(Input("IptLevel").IsFocused);
+        Assert.Equal("IptLevel", focus.Focused?.Name);
+        scene.Host.Step(KeyInput.Press("Enter"));
         while (focus.Focused?.Name != "ImgDebug")
             scene.Host.Step(KeyInput.Press("Tab"));
         scene.Host.Step(KeyInput.Press("Enter"));
