@@ -51,6 +51,7 @@ public static class GameSetup
         registry.Register<GachaEffectScript>();
         registry.Register<CollectionCompleteScript>();
         registry.Register<CollectionDebugScript>();
+        registry.Register<DebugEntryScript>();
         registry.Register<RouletteControlScript>();
         registry.Register<RouletteItemScript>();
         registry.Register<ProgressResultScript>();

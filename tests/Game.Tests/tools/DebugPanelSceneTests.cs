@@ -1,5 +1,6 @@
 using ReefBounce.Game.Tests.Rewards;
 using ReefBounce.Platform;
+using ReefBounce.Game.Tests.Outcome;
 using static ReefBounce.Game.GlobalDataScript;
 
 namespace ReefBounce.Game.Tests.Tools;
@@ -105,6 +106,39 @@ public class DebugPanelSceneTests
         scene.Host.Step();
         Assert.False(CollectionScene.Shown(Panel));
         Assert.NotNull(focus.Focused);
+        Assert.Empty(scene.Errors);
+    }
+
+    /// <summary>
+    /// The entry sits above the draw's dimming, so while a draw runs it must not be there to press: a panel opened
+    /// mid-draw would reload the scene on close with a candidate worn that was never won. Both gachas are held to it.
+    /// </summary>
+    [Theory]
+    [InlineData("ImgGacha/BtnGacha", false)]
+    [InlineData("ImgGachaRe/BtnGachaRe", true)]
+    public void DuringADraw_TheEntryIsGone_AndAPressWhereItWasOpensNoPanel(string control, bool repeat)
+    {
+        var scene = CollectionScene.Start(owned: new[] { 1 }, preset: new() { ["CoinCount"] = 100 },
+            setup: () => { DebugFlg = true; CollectionGachaFlg = repeat; });
+        var entry = CollectionScene.Ui("ImgDebug");
+        var (min, size) = entry.GetComponent<UiRect>()!.CanvasRect;
+        var where = UiFixture.Screen(min.X + size.X / 2f, min.Y + size.Y / 2f);
+
+        scene.Press(control);
+        scene.Host.Step();
+        var gacha = repeat ? scene.RepeatGacha : scene.PaidGacha;
+        Assert.NotEqual(ItemGachaScript.ANIME_IDLE, gacha.AnimMode);
+        Assert.False(entry.ActiveInHierarchy);
+
+        scene.Host.Tap(where);
+        Assert.False(CollectionScene.Shown(Panel));
+        Assert.NotEqual(ItemGachaScript.ANIME_IDLE, gacha.AnimMode);
+
+        scene.RunDraw();
+        scene.Host.Step();
+        Assert.True(entry.ActiveInHierarchy, "the entry comes back once the draw is over");
+        scene.Host.Tap(where);
+        Assert.True(CollectionScene.Shown(Panel));
         Assert.Empty(scene.Errors);
     }
 
