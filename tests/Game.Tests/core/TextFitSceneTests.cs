@@ -64,4 +64,20 @@ public class TextFitSceneTests
         }
         Assert.True(misfits.Count == 0, language + ":\n" + string.Join("\n", misfits.Distinct()));
     }
+
+    /// <summary>
+    /// The review prompt's message is two written lines; each is shown whole, at the size it was laid out for, so the
+    /// Japanese request is not broken in the middle of a phrase.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void The_review_prompt_keeps_each_line_of_its_message_whole(string language)
+    {
+        var (_, texts) = SceneTextTests.PlayScreens(language).First(s => s.Screen == "review prompt");
+        var message = texts.Single(t => t.Name == "TxtMsg");
+        var layout = TextFit.Fit(message.Text, message.Label.FontSize, message.Label.GetComponent<UiRect>()!.EffectiveSize, Metrics, message.Label.Outline);
+
+        Assert.Equal(message.Text.Split('\n'), layout.Lines);
+        Assert.Equal(message.Label.FontSize, layout.FontSize);
+    }
 }
