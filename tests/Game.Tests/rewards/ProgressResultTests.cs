@@ -98,4 +98,23 @@ public class ProgressResultTests
         Assert.Equal(400, r.StoredInt("CoinCount"));
         Assert.Single(r.Played(PrizeSound));
     }
+
+    /// <summary>Both reward scenes' top bars show the coins and the saved stars (the roulette is only reached with three).</summary>
+    [Theory]
+    [InlineData(GlobalDataScript.SCENE_PROGRESS_RESULT, 0)]
+    [InlineData(GlobalDataScript.SCENE_PROGRESS_RESULT, 2)]
+    [InlineData(GlobalDataScript.SCENE_PROGRESS_RESULT, 3)] // a full bar comes first; the roulette waits for the next start
+    [InlineData(GlobalDataScript.SCENE_STAR_ROULETTE, 3)]
+    public void The_top_bar_shows_the_coins_and_the_saved_stars(string scene, int stars)
+    {
+        var save = scene == GlobalDataScript.SCENE_PROGRESS_RESULT ? FullBar(coins: 345) : new() { ["CoinCount"] = 345 };
+        save["StarCount"] = stars;
+        var r = RewardScene.Enter(scene, save);
+        r.Host.Step();
+
+        RewardScene.AssertLayout("TopBar/TxtCoin TopBar/Stars", "TopBar/LevelBar TopBar/PresentBox");
+        Assert.Equal("345", RewardScene.Text("TopBar/TxtCoin"));
+        var lit = Enumerable.Range(1, 3).Count(n => RewardScene.SpriteOf("TopBar/Stars/ImgStar" + n) == GlobalDataScript.RESOURCE_SPRITE_STARTRUE);
+        Assert.Equal(stars, lit);
+    }
 }
