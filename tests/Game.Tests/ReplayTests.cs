@@ -193,7 +193,7 @@ public class ReplayTests
 
     /// <summary>
     /// The session CI replays: played by hand in the window (levels 1 to 3 cleared, level 3 failed once and retried,
-    /// the sound turned off). Once the game's data files change it no longer fits, and says so, until it is recorded again.
+    /// the sound turned off). Once the data files it read change it no longer fits, and fails here until it is recorded again.
     /// </summary>
     [Fact]
     public void The_session_played_by_hand_in_the_window_replays_to_its_recorded_end()
@@ -205,11 +205,9 @@ public class ReplayTests
         var replay = Replay.Load(file, out var error);
         Assert.True(replay != null, error);
         Assert.Equal((4, 3, 1), ((int)replay!.EndValues!["NowLevel"], (int)replay.EndValues["StarCount"], (int)replay.EndValues[SoundSwitch.SaveKey]));
-        if (replay.Misfit(AssetPaths.FindAssetsRoot()) is { } misfit)
-        {
-            Console.WriteLine(misfit + " (record it again: README, Replays)");
-            return;
-        }
+        // A replay that no longer fits compares nothing, so it must fail here: record it again (README, Replays).
+        var misfit = replay.Misfit(AssetPaths.FindAssetsRoot());
+        Assert.True(misfit == null, misfit + " (record it again: README, Replays)");
         var player = new ReplayPlayer(replay);
         var host = new GameHost(player.Options(new RunOptions { Game = new ReefBounceGame(), LogBook = new LogBook() }), "GameMain");
         player.PlayToEnd(host);
