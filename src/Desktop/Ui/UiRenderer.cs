@@ -271,14 +271,7 @@ public sealed class UiRenderer : IDisposable
         {
             var line = _lines[i];
             var width = line.Length > 0 ? _font.Measure(line, pixelSize).X : 0f;
-            var x = label.Align switch
-            {
-                TextAlign.Left => topLeft.X,
-                TextAlign.Right => topLeft.X + size.X - width - room,
-                _ => topLeft.X + (size.X - width) / 2f,
-            };
-            if (item.ShowEnd && width + room > size.X)
-                x = topLeft.X + size.X - width - room; // a long typed text shows its end, as a typing field does
+            var x = LineX(item, width, topLeft, size, room, label.Align);
             // Whole pixels keep the letters sharp.
             var at = new Vector2(MathF.Round(x), MathF.Round(top + i * lineHeight));
             if (i == _lines.Count - 1)
@@ -325,18 +318,24 @@ public sealed class UiRenderer : IDisposable
         return new Vector2(at.X + before + (before > 0f ? caretWidth * 0.5f : 0f), at.Y);
     }
 
-    /// <summary>A focused field's selection: a light band behind the selected characters.</summary>
-    private void DrawSelection(in UiItem item, string line, Vector2 topLeft, Vector2 size, float top, float pixelSize, float room, TextAlign align)
+    /// <summary>Where a line of <paramref name="width"/> pixels starts in the label's box, by its alignment.</summary>
+    private static float LineX(in UiItem item, float width, Vector2 topLeft, Vector2 size, float room, TextAlign align)
     {
-        var width = _font.Measure(line, pixelSize).X;
-        var x = align switch
+        if (item.ShowEnd && width + room > size.X)
+            return topLeft.X + size.X - width - room; // a long typed text shows its end, as a typing field does
+        return align switch
         {
             TextAlign.Left => topLeft.X,
             TextAlign.Right => topLeft.X + size.X - width - room,
             _ => topLeft.X + (size.X - width) / 2f,
         };
-        if (item.ShowEnd && width + room > size.X)
-            x = topLeft.X + size.X - width - room;
+    }
+
+    /// <summary>A focused field's selection: a light band behind the selected characters.</summary>
+    private void DrawSelection(in UiItem item, string line, Vector2 topLeft, Vector2 size, float top, float pixelSize, float room, TextAlign align)
+    {
+        var width = _font.Measure(line, pixelSize).X;
+        var x = LineX(item, width, topLeft, size, room, align);
         var start = Math.Clamp(item.SelectionStart, 0, line.Length);
         var end = Math.Clamp(item.SelectionStart + item.SelectionLength, start, line.Length);
         var from = start > 0 ? _font.Measure(line[..start], pixelSize).X : 0f;
