@@ -17,10 +17,9 @@ public class PlaySceneUiTests
     private const float ClearX3 = -3.1f;
     private const float MissX1 = 6.5f;
 
-    private static GameObject Ui(string path) =>
-        GameObject.Find("Canvas")!.Transform.Find(path)?.GameObject ?? throw new InvalidOperationException("no UI element " + path);
+    private static GameObject Ui(string path) => UiFixture.Ui(path);
 
-    private static bool Shown(string path) => Ui(path).ActiveInHierarchy;
+    private static bool Shown(string path) => UiFixture.Shown(path);
 
     private static string Text(string path) => Ui(path).GetComponent<TextLabel>()!.Text;
 

@@ -67,6 +67,12 @@ internal sealed class UiFixture
         return button;
     }
 
+    /// <summary>A loaded scene's UI element by its path under the canvas; a missing one fails the test by name.</summary>
+    public static GameObject Ui(string path) =>
+        GameObject.Find("Canvas")!.Transform.Find(path)?.GameObject ?? throw new InvalidOperationException("no UI element " + path);
+
+    public static bool Shown(string path) => Ui(path).ActiveInHierarchy;
+
     /// <summary>The screen point over a canvas point (screen 1080 × 1920, origin bottom left; canvas origin at its centre).</summary>
     public static Vector2 Screen(float canvasX, float canvasY) => new(canvasX + 540f, canvasY + 960f);
 

@@ -46,10 +46,9 @@ internal sealed class CollectionScene
         return scene;
     }
 
-    public static GameObject Ui(string path) =>
-        GameObject.Find("Canvas")!.Transform.Find(path)?.GameObject ?? throw new InvalidOperationException("no UI element " + path);
+    public static GameObject Ui(string path) => UiFixture.Ui(path);
 
-    public static bool Shown(string path) => Ui(path).ActiveInHierarchy;
+    public static bool Shown(string path) => UiFixture.Shown(path);
 
     public ItemCollectionScrollViewScript List => Ui("ScrollView").GetComponent<ItemCollectionScrollViewScript>()!;
 

@@ -64,10 +64,9 @@ internal sealed class RewardScene
 
     public string? StoredString(string key) => Store.Snapshot().TryGetValue(key, out var v) ? (string)v : null;
 
-    public static GameObject Ui(string path) =>
-        GameObject.Find("Canvas")!.Transform.Find(path)?.GameObject ?? throw new InvalidOperationException("no UI element " + path);
+    public static GameObject Ui(string path) => UiFixture.Ui(path);
 
-    public static bool Shown(string path) => Ui(path).ActiveInHierarchy;
+    public static bool Shown(string path) => UiFixture.Shown(path);
 
     public static string Text(string path) => Ui(path).GetComponent<TextLabel>()!.Text;
 
