@@ -3,7 +3,6 @@ namespace ReefBounce.Platform;
 /// <summary>Finds the game's assets folder (the one holding Resources/ and Scenes/).</summary>
 public static class AssetPaths
 {
-    /// <summary>REEFBOUNCE_ASSETS, else "assets" beside the program, else the nearest "assets" folder above it.</summary>
     /// <summary>The names of the scenes shipped under the assets folder's Scenes/, in order.</summary>
     public static IReadOnlyList<string> SceneNames(string assetsRoot)
     {
@@ -13,6 +12,7 @@ public static class AssetPaths
         return Directory.EnumerateFiles(folder, "*.json").Select(f => Path.GetFileNameWithoutExtension(f)).Order(StringComparer.Ordinal).ToArray();
     }
 
+    /// <summary>REEFBOUNCE_ASSETS, else "assets" beside the program, else the nearest "assets" folder above it.</summary>
     public static string FindAssetsRoot()
     {
         var fromEnv = Environment.GetEnvironmentVariable("REEFBOUNCE_ASSETS");
