@@ -139,12 +139,10 @@ internal sealed class MeshLibrary : IDisposable
     /// <summary>The mesh built for a box of this size (rounded to 5 cm), uploaded, and its data.</summary>
     public (Mesh Gpu, MeshData Data) GetSized(string name, Vector3 size, int variant)
     {
-        if (!HasVariants(name))
-            variant = 0;
-        var key = (name, variant, Quantize(size.X), Quantize(size.Y), Quantize(size.Z));
+        var key = SizedKey(name, size, variant);
         if (_sized.TryGetValue(key, out var both))
             return both;
-        var data = BuildSized(name, new Vector3(key.Item3, key.Item4, key.Item5) * 0.05f, variant);
+        var data = BuildSized(key);
         both = (Upload(data), data);
         _sized[key] = both;
         return both;
@@ -159,8 +157,7 @@ internal sealed class MeshLibrary : IDisposable
         _missing.Clear();
         foreach (var (name, size, variant) in wanted)
         {
-            var v = HasVariants(name) ? variant : 0;
-            var key = (name, v, Quantize(size.X), Quantize(size.Y), Quantize(size.Z));
+            var key = SizedKey(name, size, variant);
             if (!_sized.ContainsKey(key) && !_missing.Contains(key))
                 _missing.Add(key);
         }
@@ -168,17 +165,20 @@ internal sealed class MeshLibrary : IDisposable
             return;
         var keys = _missing.ToArray();
         var built = new MeshData[keys.Length];
-        Parallel.For(0, keys.Length, i =>
-        {
-            var k = keys[i];
-            built[i] = BuildSized(k.Item1, new Vector3(k.Item3, k.Item4, k.Item5) * 0.05f, k.Item2);
-        });
+        Parallel.For(0, keys.Length, i => built[i] = BuildSized(keys[i]));
         for (var i = 0; i < keys.Length; i++)
             _sized[keys[i]] = (Upload(built[i]), built[i]);
         _missing.Clear();
     }
 
     private readonly List<(string, int, int, int, int)> _missing = new();
+
+    /// <summary>The key of a mesh built to size: its name, its variant (0 for a mesh that has none) and its size in steps of 0.05.</summary>
+    private static (string, int, int, int, int) SizedKey(string name, Vector3 size, int variant) =>
+        (name, HasVariants(name) ? variant : 0, Quantize(size.X), Quantize(size.Y), Quantize(size.Z));
+
+    private static MeshData BuildSized((string Name, int Variant, int X, int Y, int Z) key) =>
+        BuildSized(key.Name, new Vector3(key.X, key.Y, key.Z) * 0.05f, key.Variant);
 
     private static int Quantize(float v) => (int)MathF.Round(MathF.Abs(v) / 0.05f);
 
