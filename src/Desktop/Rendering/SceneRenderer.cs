@@ -79,7 +79,11 @@ public sealed class SceneRenderer
     public void StartPreparing()
     {
         _meshes.StartBuilding();
-        _pixels ??= Task.Run(() => (TexturePixels.Detail(), TexturePixels.Caustics(), TexturePixels.ParticleAtlas()));
+        // With their smaller levels made here too: a software renderer would compile a program on the window's thread to make them.
+        _pixels ??= Task.Run(() => (
+            MipChain.Build(TexturePixels.Detail(), TexturePixels.DetailSize, TexturePixels.DetailSize),
+            MipChain.Build(TexturePixels.Caustics(), TexturePixels.CausticSize, TexturePixels.CausticSize),
+            MipChain.Build(TexturePixels.ParticleAtlas(), TexturePixels.SpriteCell * TexturePixels.SpriteCount, TexturePixels.SpriteCell)));
     }
 
     private Task<(byte[] Detail, byte[] Caustics, byte[] Atlas)>? _pixels;
@@ -101,9 +105,9 @@ public sealed class SceneRenderer
 
         var pixels = _pixels!.GetAwaiter().GetResult();
         _pixels = null;
-        var detail = MakeTexture(pixels.Detail, TexturePixels.DetailSize, TexturePixels.DetailSize, mipmaps: true);
-        var caustics = MakeTexture(pixels.Caustics, TexturePixels.CausticSize, TexturePixels.CausticSize, mipmaps: true);
-        _atlas = MakeTexture(pixels.Atlas, TexturePixels.SpriteCell * TexturePixels.SpriteCount, TexturePixels.SpriteCell, mipmaps: true);
+        var detail = MakeTexture(pixels.Detail, TexturePixels.DetailSize, TexturePixels.DetailSize);
+        var caustics = MakeTexture(pixels.Caustics, TexturePixels.CausticSize, TexturePixels.CausticSize);
+        _atlas = MakeTexture(pixels.Atlas, TexturePixels.SpriteCell * TexturePixels.SpriteCount, TexturePixels.SpriteCell);
         Raylib.SetTextureWrap(_atlas, TextureWrap.Clamp);
         _material = Raylib.LoadMaterialDefault();
         _defaultShader = _material.Shader;
@@ -499,21 +503,11 @@ public sealed class SceneRenderer
         return text.Contains(include) ? text.Replace(include, File.ReadAllText(Path.Combine(dir, "water.glsl"))) : text;
     }
 
-    private static Texture2D MakeTexture(byte[] pixels, int width, int height, bool mipmaps)
+    /// <summary>A repeating, filtered texture from a chain of levels made by <see cref="MipChain.Build"/>.</summary>
+    private static Texture2D MakeTexture(byte[] chain, int width, int height)
     {
-        var image = Raylib.GenImageColor(width, height, Color.White);
-        var texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        Raylib.UpdateTexture(texture, pixels);
-        if (mipmaps)
-        {
-            Raylib.GenTextureMipmaps(ref texture);
-            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        }
-        else
-        {
-            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        }
+        var texture = MipChain.Upload(chain, width, height);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
         return texture;
     }
