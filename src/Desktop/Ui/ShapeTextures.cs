@@ -107,11 +107,8 @@ public sealed unsafe class ShapeTextures : IDisposable
 
     private static Texture2D Upload(byte[] pixels, int size)
     {
-        var image = Raylib.GenImageColor(size, size, new RColor(0, 0, 0, 0));
-        Marshal.Copy(pixels, 0, (nint)image.Data, pixels.Length);
-        var texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(ref texture);
+        // The smaller levels are made on the processor: the software renderer's way costs a program compiled on first use.
+        var texture = Rendering.MipChain.Upload(Rendering.MipChain.Build(pixels, size, size), size, size);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;

@@ -59,7 +59,7 @@ public sealed class UiRenderer : IDisposable
             var images = new List<(string, Raylib_cs.Image)>();
             foreach (var sprite in sprites)
             {
-                var image = Raylib.LoadImage(sprite.File!);
+                var image = Decode(sprite.File!);
                 if (image.Width > 0)
                     images.Add((sprite.Path, image));
             }
@@ -381,20 +381,13 @@ public sealed class UiRenderer : IDisposable
         Texture2D? texture = null;
         if (sprite.File != null)
         {
-            // A picture decoded ahead of time (see Decode) is only uploaded here.
-            Texture2D loaded;
-            if (_decoded.Remove(sprite.Path, out var image))
-            {
-                loaded = Raylib.LoadTextureFromImage(image);
-                Raylib.UnloadImage(image);
-            }
-            else
-            {
-                loaded = Raylib.LoadTexture(sprite.File);
-            }
+            // A picture decoded ahead of time (see DecodeAhead) is only uploaded here, with its smaller levels.
+            if (!_decoded.Remove(sprite.Path, out var image))
+                image = Decode(sprite.File);
+            var loaded = image.Width > 0 ? Raylib.LoadTextureFromImage(image) : default;
+            Raylib.UnloadImage(image);
             if (loaded.Id != 0)
             {
-                Raylib.GenTextureMipmaps(ref loaded);
                 Raylib.SetTextureFilter(loaded, TextureFilter.Trilinear);
                 texture = loaded;
             }
@@ -409,6 +402,14 @@ public sealed class UiRenderer : IDisposable
         }
         _textures[sprite.Path] = texture;
         return texture;
+    }
+
+    /// <summary>A picture file decoded with its smaller levels made on the processor (no window needed); width 0 when unreadable.</summary>
+    private static Raylib_cs.Image Decode(string file)
+    {
+        var image = Raylib.LoadImage(file);
+        Rendering.MipChain.Add(ref image);
+        return image;
     }
 
     public static RColor ToRaylib(Platform.Color c) => new(
