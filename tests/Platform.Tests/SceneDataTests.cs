@@ -250,6 +250,20 @@ public class SceneDataTests : IDisposable
     }
 
     [Fact]
+    public void A_type_registered_again_keeps_its_entry_and_a_name_another_type_has_is_refused()
+    {
+        // Runs that share a store register their game's types on every run: the first entry stays.
+        var registry = new ComponentRegistry();
+        registry.Register<Control>();
+        var first = registry.Find("Control");
+        registry.Register<Control>();
+        Assert.Same(first, registry.Find("Control"));
+        Assert.NotNull(first!.Field("OnRelease"));
+        Assert.Throws<InvalidOperationException>(() => registry.Register<Probe>("Control"));
+        Assert.Same(first, registry.Find("Control"));
+    }
+
+    [Fact]
     public void Bound_handlers_call_the_script_of_the_clone()
     {
         _world.Registry.Register<Control>();

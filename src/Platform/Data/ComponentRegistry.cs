@@ -20,14 +20,29 @@ public sealed class ComponentRegistry
     private readonly Dictionary<string, ComponentType> _byName = new(StringComparer.Ordinal);
     private readonly object _gate = new();
 
+    /// <summary>
+    /// Lets data name <typeparamref name="T"/> (by its class name unless given another). Registering a type again under
+    /// the name it has is a no-op: every run registers its game's types, and runs that share a store (the stage solver's
+    /// thousands of launches) would otherwise read each type's fields by reflection again on each run.
+    /// </summary>
     public void Register<T>(string? name = null) where T : Component, new()
     {
-        var type = new ComponentType(name ?? typeof(T).Name, typeof(T), () => new T());
+        name ??= typeof(T).Name;
         lock (_gate)
         {
-            if (_byName.TryGetValue(type.Name, out var existing) && existing.Type != typeof(T))
-                throw new InvalidOperationException($"component name {type.Name} is taken by {existing.Type.FullName}");
-            _byName[type.Name] = type;
+            if (_byName.TryGetValue(name, out var existing))
+            {
+                if (existing.Type != typeof(T))
+                    throw new InvalidOperationException($"component name {name} is taken by {existing.Type.FullName}");
+                return;
+            }
+        }
+        var type = new ComponentType(name, typeof(T), () => new T());
+        lock (_gate)
+        {
+            if (_byName.TryGetValue(name, out var existing) && existing.Type != typeof(T))
+                throw new InvalidOperationException($"component name {name} is taken by {existing.Type.FullName}");
+            _byName.TryAdd(name, type);
         }
     }
 
