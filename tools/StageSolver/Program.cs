@@ -120,6 +120,8 @@ public static class Program
                 $"reachable x {reach.Min:0.00}..{reach.Max:0.00}, {reach.PixelsPerUnit:0.0} px of pointer travel per unit in the {StagePlay.DefaultWindowWidth:0} px wide default window"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{launches} launches in {seconds:0.0} s ({launches / seconds:0} launches per second, {threads ?? Environment.ProcessorCount} at once on {Environment.ProcessorCount} cores)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"managed memory: {GC.GetTotalAllocatedBytes() / 1e9:0.00} GB allocated, collections gen0 {GC.CollectionCount(0)} gen1 {GC.CollectionCount(1)} gen2 {GC.CollectionCount(2)}, paused {GC.GetTotalPauseDuration().TotalSeconds:0.00} s, processor time {Environment.CpuUsage.TotalTime.TotalSeconds:0.0} s"));
         foreach (var r in stuck.Take(20))
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"no outcome: stage {r.Stage} x {r.X:0.0#} wait {r.Wait:0.0#} s (eaten {r.Eaten})"));
         if (stuck.Count > 0)
