@@ -22,25 +22,37 @@ internal static unsafe class MipChain
         return levels;
     }
 
-    /// <summary>The RGBA pixels followed by every smaller level, as OpenGL takes them one level after the other.</summary>
-    public static byte[] Build(ReadOnlySpan<byte> rgba, int width, int height)
+    /// <summary>The bytes of an RGBA picture with all its smaller levels.</summary>
+    public static int Size(int width, int height)
     {
         var total = 0;
         for (int w = width, h = height, i = 0; i < Levels(width, height); i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
             total += w * h * 4;
-        var chain = new byte[total];
+        return total;
+    }
+
+    /// <summary>The RGBA pixels followed by every smaller level, as OpenGL takes them one level after the other.</summary>
+    public static byte[] Build(ReadOnlySpan<byte> rgba, int width, int height)
+    {
+        var chain = new byte[Size(width, height)];
         rgba[..(width * height * 4)].CopyTo(chain);
+        Fill(chain, width, height);
+        return chain;
+    }
+
+    /// <summary>Makes every smaller level after the first, which <paramref name="chain"/> already starts with.</summary>
+    private static void Fill(Span<byte> chain, int width, int height)
+    {
         var at = 0;
         var (sw, sh) = (width, height);
         while (sw > 1 || sh > 1)
         {
             var (dw, dh) = (Math.Max(1, sw / 2), Math.Max(1, sh / 2));
             var next = at + sw * sh * 4;
-            Halve(chain.AsSpan(at, sw * sh * 4), sw, sh, chain.AsSpan(next, dw * dh * 4), dw, dh);
+            Halve(chain.Slice(at, sw * sh * 4), sw, sh, chain.Slice(next, dw * dh * 4), dw, dh);
             at = next;
             (sw, sh) = (dw, dh);
         }
-        return chain;
     }
 
     /// <summary>
@@ -98,10 +110,12 @@ internal static unsafe class MipChain
         if (image.Width <= 0 || image.Height <= 0 || image.Mipmaps > 1)
             return;
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        var chain = Build(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height);
-        var data = Raylib.MemAlloc((uint)chain.Length);
-        chain.CopyTo(new Span<byte>(data, chain.Length));
-        Raylib.MemFree(image.Data);
+        // Made in place in the image's own kind of memory (no managed copy of a picture that may be megabytes).
+        var size = Size(image.Width, image.Height);
+        var data = Raylib.MemRealloc(image.Data, (uint)size);
+        if (data == null)
+            return;
+        Fill(new Span<byte>(data, size), image.Width, image.Height);
         image.Data = data;
         image.Mipmaps = Levels(image.Width, image.Height);
     }
