@@ -43,6 +43,7 @@ public sealed unsafe class WindowHost
     private readonly SceneRenderer _renderer;
     private readonly FrameInput _frameInput = new(); // the loop's input, filled afresh each frame
     private bool _quickClicksArmed;
+    private GameHost? _started; // the game, once its first frame has begun (on another thread)
 
     /// <summary>While a run is recorded, frame times are whole ticks of this length (the time left over goes into the next frame).</summary>
     public const double TimeTick = 1.0 / 1200.0;
@@ -69,28 +70,44 @@ public sealed unsafe class WindowHost
         }
         var bench = _options.BenchFrames != null;
         var scripted = _options.FramesToRun != null;
-        if (!_options.Floor)
-            _renderer.StartPreparing(); // the meshes and textures are made while the window opens
         Raylib.SetTraceLogLevel(_options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
-        var opened = WindowSetup.Open(_options, _log, bench, out _);
-        display.Dispose(); // the window holds the display now
-        if (!opened)
-            return 1;
-        Mark("window");
         if (_options.Floor)
+            return RunFloor(display, bench);
+
+        // The meshes, the textures, the window's icon and the UI font's file are made and read while the window opens.
+        _renderer.StartPreparing();
+        var icon = Task.Run(() => FishIcon.Render(IconSize));
+        var font = Task.Run(() => new UiFont(FindFont(_assets), new GlyphSet(LanguageTexts(_assets)), _log));
+        var sound = OpenSound();
+        Mark("sound");
+        // The game's first frame (the scene and its stage built, its scripts begun) needs no window: it runs on
+        // another thread while this one opens the window and sets up the drawing, which keeps the wait for the first
+        // picture short. From here until it is done both threads may write to the log (it takes one line at a time).
+        var firstFrame = Task.Run(() =>
         {
+            var started = _started = new GameHost(_run, _firstScene);
+            if (_session.Recorder != null)
+                started.Record(_session.Recorder, _session.Notes);
+            if (_session.Replay == null || !_session.Replay.Step(started))
+                started.Frame(1f / 60f, new FrameInput());
+            return started;
+        });
+        GameHost? host = null;
+        try
+        {
+            var opened = WindowSetup.Open(_options, _log, bench, out _);
+            display.Dispose(); // the window holds the display now
+            if (!opened)
+                return 1;
+            Mark("window");
             try
             {
-                return new FloorHost(_options, _log).Run(SinceProcessStart);
+                return RunInWindow(firstFrame, sound, icon, font, bench, scripted, out host);
             }
             finally
             {
                 Raylib.CloseWindow();
             }
-        }
-        try
-        {
-            return RunInWindow(bench, scripted);
         }
         catch (FirstSceneException e)
         {
@@ -105,21 +122,40 @@ public sealed unsafe class WindowHost
         }
         finally
         {
+            // Everything saved first, whatever happened (the first frame is let finish if the window or the drawing failed to start).
+            host ??= FinishedOrNull(firstFrame);
+            host?.Shutdown();
+            if (sound != null)
+            {
+                sound.Dispose();
+                Raylib.CloseAudioDevice();
+            }
+        }
+    }
+
+    private int RunFloor(IDisposable display, bool bench)
+    {
+        var opened = WindowSetup.Open(_options, _log, bench, out _);
+        display.Dispose();
+        if (!opened)
+            return 1;
+        Mark("window");
+        try
+        {
+            return new FloorHost(_options, _log).Run(SinceProcessStart);
+        }
+        finally
+        {
             Raylib.CloseWindow();
         }
     }
 
-    private int RunInWindow(bool bench, bool scripted)
+    /// <summary>
+    /// The sound device, which needs no window: without one (a virtual screen, CI) the game runs silently and says so
+    /// once; null then. The run's audio is set either way.
+    /// </summary>
+    private RaylibAudioBackend? OpenSound()
     {
-        Raylib.SetWindowMinSize(CommandLine.MinWindowWidth, CommandLine.MinWindowHeight);
-        Raylib.SetExitKey(KeyboardKey.Null); // Esc is handled below, with the other keys
-        QuickClicks.Enable();
-        SetIcon();
-        var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        var targetFps = bench ? 0 : refresh > 0 ? refresh : 60;
-        Raylib.SetTargetFPS(targetFps);
-
-        // Sound: without a device (a virtual screen, CI) the game runs silently and says so once.
         if (!_options.Verbose)
         {
             AlsaQuiet.Apply();
@@ -127,41 +163,38 @@ public sealed unsafe class WindowHost
         }
         Raylib.InitAudioDevice();
         Raylib.SetTraceLogLevel(_options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
-        RaylibAudioBackend? sound = null;
-        GameHost? host = null;
+        _run.Effects = new NullEffectsBackend();
         if (Raylib.IsAudioDeviceReady())
         {
-            sound = new RaylibAudioBackend(_log);
+            var sound = new RaylibAudioBackend(_log);
             _run.Audio = sound;
+            return sound;
         }
-        else
-        {
-            _log.Write(LogLevel.Info, "no sound device: the game runs silently");
-            _run.Audio = new SilentAudioBackend(() => host?.Run.Time.TotalTime ?? 0);
-        }
-        _run.Effects = new NullEffectsBackend();
-        Mark("sound");
+        _log.Write(LogLevel.Info, "no sound device: the game runs silently");
+        _run.Audio = new SilentAudioBackend(() => _started?.Run.Time.TotalTime ?? 0);
+        return null;
+    }
+
+    private int RunInWindow(Task<GameHost> firstFrame, RaylibAudioBackend? sound, Task<byte[]> icon, Task<UiFont> fontFile, bool bench, bool scripted, out GameHost? host)
+    {
+        host = null;
+        Raylib.SetWindowMinSize(CommandLine.MinWindowWidth, CommandLine.MinWindowHeight);
+        Raylib.SetExitKey(KeyboardKey.Null); // Esc is handled below, with the other keys
+        QuickClicks.Enable();
+        SetIcon(icon.GetAwaiter().GetResult());
+        var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        var targetFps = bench ? 0 : refresh > 0 ? refresh : 60;
+        Raylib.SetTargetFPS(targetFps);
 
         using var cancel = HookSignals();
-        // The game's first frame (the scene and its stage built, its scripts begun) needs no window: it runs on
-        // another thread while this one sets up the drawing, which keeps the wait for the first picture short.
-        var firstFrame = Task.Run(() =>
-        {
-            var started = new GameHost(_run, _firstScene);
-            if (_session.Recorder != null)
-                started.Record(_session.Recorder, _session.Notes);
-            if (_session.Replay == null || !_session.Replay.Step(started))
-                started.Frame(1f / 60f, new FrameInput());
-            return started;
-        });
         SceneRenderer? renderer = null;
         UiFont? font = null;
         UiRenderer? ui = null;
         try
         {
-            // Nothing on this thread writes to the log until the first frame is done: the log book is not shared between threads.
-            // The font's glyphs are rasterised meanwhile too (a missing font is reported once the first frame is done).
-            font = new UiFont(FindFont(_assets), new GlyphSet(LanguageTexts(_assets)), _log);
+            // The font's glyphs are rasterised while the renderer loads and the first frame is finished.
+            // (A missing font is reported once the first frame is done.)
+            font = fontFile.GetAwaiter().GetResult();
             font.Prepare(Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()).CanvasScale);
             renderer = _renderer;
             renderer.Load();
@@ -180,17 +213,9 @@ public sealed unsafe class WindowHost
         }
         finally
         {
-            // Everything saved first, whatever happened (the first frame is let finish if the drawing failed to start).
-            host ??= FinishedOrNull(firstFrame);
-            host?.Shutdown();
             renderer?.Unload();
             ui?.Dispose();
             font?.Dispose();
-            if (sound != null)
-            {
-                sound.Dispose();
-                Raylib.CloseAudioDevice();
-            }
         }
     }
 
@@ -497,10 +522,11 @@ public sealed unsafe class WindowHost
         }
     }
 
-    private static void SetIcon()
+    private const int IconSize = 64;
+
+    private static void SetIcon(byte[] pixels)
     {
-        const int size = 64;
-        var pixels = FishIcon.Render(size);
+        const int size = IconSize;
         var image = Raylib.GenImageColor(size, size, new RColor(0, 0, 0, 0));
         Marshal.Copy(pixels, 0, (nint)image.Data, pixels.Length);
         Raylib.SetWindowIcon(image);

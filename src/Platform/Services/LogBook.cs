@@ -18,6 +18,8 @@ public interface ILogSink
 /// <summary>
 /// The debug log of a run. Info and error lines always go out; verbose lines (the per-frame ones)
 /// only when <see cref="VerboseEnabled"/> is on. The last lines are kept in memory for tests and tools.
+/// Lines may be written from more than one thread (the window's start-up runs the game's first frame beside the
+/// window being opened): each goes out whole, one after the other.
 /// </summary>
 public sealed class LogBook
 {
@@ -38,13 +40,16 @@ public sealed class LogBook
         if (level == LogLevel.Verbose && !VerboseEnabled)
             return;
         var line = new LogLine(level, text);
-        _recent.Enqueue(line);
-        while (_recent.Count > Capacity)
-            _recent.Dequeue();
-        foreach (var sink in _sinks)
+        lock (_recent)
         {
-            try { sink.Write(line); }
-            catch (Exception) { /* a log that cannot be written (a full disk, a closed console) must not stop the game */ }
+            _recent.Enqueue(line);
+            while (_recent.Count > Capacity)
+                _recent.Dequeue();
+            foreach (var sink in _sinks)
+            {
+                try { sink.Write(line); }
+                catch (Exception) { /* a log that cannot be written (a full disk, a closed console) must not stop the game */ }
+            }
         }
     }
 
