@@ -1,10 +1,15 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace ReefBounce.Desktop.Rendering;
 
 /// <summary>
 /// The renderer's textures, made in code as RGBA bytes: they all tile seamlessly.
 /// </summary>
+/// <remarks>
+/// The loops are compiled optimised at once: made while the window opens, they would otherwise run as the quick
+/// first compilation for the whole start-up and hold up the first frame.
+/// </remarks>
 internal static class TexturePixels
 {
     public const int DetailSize = 256;
@@ -26,6 +31,7 @@ internal static class TexturePixels
     /// Surface detail: red is fine grain (sand, stone), green big soft blotches, blue the cracks between cells
     /// (1 inside a cell, dark along its edges).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static byte[] Detail()
     {
         const int n = DetailSize;
@@ -51,6 +57,7 @@ internal static class TexturePixels
     }
 
     /// <summary>Caustics: bright soft lines along the edges of a jittered cell pattern, as light through waves draws them.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static byte[] Caustics()
     {
         const int n = CausticSize;
@@ -81,6 +88,7 @@ internal static class TexturePixels
     }
 
     /// <summary>The particle atlas: <see cref="SpriteCount"/> cells of <see cref="SpriteCell"/> pixels side by side, white with alpha.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static byte[] ParticleAtlas()
     {
         const int cell = SpriteCell;
@@ -156,6 +164,7 @@ internal static class TexturePixels
     }
 
     /// <summary>Value noise in 0..1 on a lattice of <paramref name="period"/> cells across the texture, so it tiles.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float PeriodicNoise(float u, float v, int period, int seed)
     {
         var x = u * period;
@@ -172,6 +181,7 @@ internal static class TexturePixels
     }
 
     /// <summary>Distances (in cells) to the nearest and second nearest jittered cell point, on a tiling grid.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static (float F1, float F2) Worley(float u, float v, int period, int seed)
     {
         var p = new Vector2(u * period, v * period);
