@@ -43,9 +43,13 @@ public static class Program
             return 1;
         }
 
-        // A window's start compiles what the last one did ahead, on another core (the headless runs of tools and tests go without).
+        // A window's start compiles what the last one did ahead, on another core, and gives big freed blocks back to the
+        // system (the headless runs of tools and tests go without both).
         if (!options.Headless)
+        {
+            NativeHeap.KeepLargeBlocksApart();
             StartupProfile.Start(dataDir, options.Floor ? "floor" : "window");
+        }
         var log = new LogBook { VerboseEnabled = options.Verbose };
         using var logFile = FileLogSink.Open(DataFolder.LogPath(dataDir), out var logProblem);
         if (logFile != null)

@@ -1,0 +1,33 @@
+using System.Runtime.InteropServices;
+
+namespace ReefBounce.Desktop;
+
+/// <summary>
+/// The C library's heap, on Linux. glibc raises the size from which it hands a block straight to the system each time
+/// such a block is freed, so after the start-up (decoded pictures, the graphics driver's buffers) big blocks come from
+/// the heap and stay in the process once freed: about 6 MB of the window's peak. Pinned at glibc's own starting value,
+/// big blocks go back to the system when they are freed.
+/// </summary>
+public static partial class NativeHeap
+{
+    /// <summary>glibc's <c>M_MMAP_THRESHOLD</c>, and its default value.</summary>
+    private const int MmapThreshold = -3;
+    private const int DefaultThreshold = 128 * 1024;
+
+    public static void KeepLargeBlocksApart()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        try
+        {
+            mallopt(MmapThreshold, DefaultThreshold);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Another C library: it keeps its own ways.
+        }
+    }
+
+    [LibraryImport("libc")]
+    private static partial int mallopt(int param, int value);
+}
