@@ -182,6 +182,7 @@ internal sealed class MeshData
         return this;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public (Vector3 Min, Vector3 Max) Bounds()
     {
         var min = new Vector3(float.MaxValue);
