@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using ReefBounce.Platform;
 
@@ -117,6 +118,7 @@ internal sealed class StaticBatcher : IDisposable
     private static MeshData NewMerged() => new() { Uvs2 = new List<Vector2>() };
 
     /// <summary>Adds a renderer's mesh in world space with its tints baked in; true when some of it sways.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool Bake(MeshData merged, MeshData data, Matrix4x4 model, MeshTraits traits, MeshRenderer r, float phase)
     {
         Matrix4x4.Invert(model, out var inverse);
