@@ -85,19 +85,20 @@ internal sealed class StaticBatcher : IDisposable
             return;
 
         // One merged mesh per look and per patch of the sea floor, so that what is out of the view is left out of the
-        // frame (a software renderer transforms every vertex it is sent, on one thread).
-        var groups = new Dictionary<(Look, int, int), List<(MeshRenderer R, MeshData Data, Matrix4x4 Model, MeshTraits Traits)>>();
+        // frame (a software renderer transforms every vertex it is sent, on one thread). What sways is kept apart from
+        // what stands still, whose picture the renderer may keep from frame to frame while the camera rests.
+        var groups = new Dictionary<(Look, int, int, bool), List<(MeshRenderer R, MeshData Data, Matrix4x4 Model, MeshTraits Traits)>>();
         foreach (var r in _members)
         {
             var traits = MeshLibrary.Traits(r.Mesh);
             var look = new Look(traits.Grain, traits.Cracks, traits.Blotches, traits.Caustics, Math.Clamp(r.Emissive, 0f, 1f), r.Shaded, Math.Clamp(r.Gloss, 0f, 1f), traits.Faceted);
             var (data, model, resolvedTraits) = resolve(r);
-            var key = (look, (int)MathF.Floor(model.M41 / PatchSize), (int)MathF.Floor(model.M43 / PatchSize));
+            var key = (look, (int)MathF.Floor(model.M41 / PatchSize), (int)MathF.Floor(model.M43 / PatchSize), Sways(r, traits));
             if (!groups.TryGetValue(key, out var list))
                 groups[key] = list = new();
             list.Add((r, data, model, resolvedTraits));
         }
-        foreach (var ((look, _, _), list) in groups)
+        foreach (var ((look, _, _, _), list) in groups)
         {
             var merged = NewMerged();
             var sways = false;
@@ -127,7 +128,7 @@ internal sealed class StaticBatcher : IDisposable
         var start = merged.VertexCount;
         var main = r.Color;
         var second = r.SecondColor;
-        var sways = r.Sway != 0f && traits.StandsOnOrigin;
+        var sways = Sways(r, traits);
         var swayScale = new Vector3(model.M11, model.M12, model.M13).Length();
         for (var i = 0; i < data.VertexCount; i++)
         {
@@ -154,6 +155,9 @@ internal sealed class StaticBatcher : IDisposable
         }
         return sways;
     }
+
+    /// <summary>Does the renderer's mesh sway once merged (the sway of a mesh that stands on its foot)?</summary>
+    private static bool Sways(MeshRenderer r, MeshTraits traits) => r.Sway != 0f && traits.StandsOnOrigin;
 
     private void Flush(MeshData merged, Look look, bool sways)
     {
