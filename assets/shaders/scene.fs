@@ -19,9 +19,26 @@ uniform float time;
 uniform vec3 lightDir;        // towards the key light
 uniform vec2 fogRange;        // x where the fog starts, y its density
 
+#ifdef STILL_LAYERS
+// The picture of what stands still, kept so that only the moving caustics need working out again each frame: the
+// colour is base + tint * (patch light * patch weight * c1 + caustic light * caustic weight * min(c1, c2)^2).
+// x: base rgb and the caustic weight / 1.25, y: tint rgb and the patch weight / 0.25, 8 bits each from the low end;
+// z, w: the world x and z the caustics are read at. See still.fs.
+layout(location = 0) out uvec4 layer;
+
+uint pack(vec4 v)
+{
+    uvec4 b = uvec4(clamp(v, 0.0, 1.0) * 255.0 + 0.5);
+    return b.x | (b.y << 8u) | (b.z << 16u) | (b.w << 24u);
+}
+#else
 out vec4 finalColor;
+#endif
 
 #include "water.glsl"
+
+const vec3 PatchLight = vec3(1.0, 0.95, 0.82);
+const vec3 CausticLight = vec3(0.65, 0.92, 1.0);
 
 // Which parts of the shading a draw needs. Built as one program, each is chosen at run time from the uniforms. The
 // renderer builds a program for each look instead (VARIANTS, with each name defined as true or false): a software
@@ -37,25 +54,28 @@ out vec4 finalColor;
 
 void main()
 {
-    vec3 colour;
+    // The colour is worked out as base + albedo * (PatchLight * patchWeight * c1 + CausticLight * causticWeight * m^2),
+    // m = min(c1, c2): the two caustics samples enter only there (and in the portal's shimmer).
+    vec3 base;
+    vec3 albedo = vec3(0.0);
+    float patchWeight = 0.0;
+    float causticWeight = 0.0;
+    vec2 cuv = fragPosition.xz * 0.05;
     if (OUTLINE_PASS)
     {
-        colour = tintMain.rgb;
+        base = tintMain.rgb;
     }
     else
     {
         // The vertex alpha picks the tint: 1 the main one, 0.5 the second, 0 none, blending between.
         float pick = fragColor.a;
         vec3 tint = pick > 0.5 ? mix(tintSecond.rgb, tintMain.rgb, (pick - 0.5) * 2.0) : mix(vec3(1.0), tintSecond.rgb, pick * 2.0);
-        vec3 albedo = fragColor.rgb * tint;
+        albedo = fragColor.rgb * tint;
         if (DETAILED)
         {
             vec3 d = texture(texture0, fragTexCoord).rgb;
             albedo *= mix(1.0, 0.72 + 0.56 * d.r, detail.x) * mix(1.0, 0.8 + 0.4 * d.g, detail.z) * mix(1.0, 0.45 + 0.55 * d.b, detail.y);
         }
-        vec2 cuv = fragPosition.xz * 0.05;
-        float c1 = texture(texture1, cuv + vec2(0.017, 0.011) * time).r;
-        float c2 = texture(texture1, cuv * 1.37 + vec2(0.37, 0.61) - vec2(0.013, 0.021) * time).r;
         if (LIT)
         {
             vec3 n = normalize(fragNormal);
@@ -67,11 +87,10 @@ void main()
             }
             float diffuse = clamp(dot(n, lightDir) * 0.6 + 0.4, 0.0, 1.0);
             vec3 ambient = mix(vec3(0.2, 0.3, 0.38), vec3(0.3, 0.44, 0.5), n.y * 0.5 + 0.5);
-            // Broad patches of light drift over the reef with the slow half of the caustics.
-            float patches = 0.85 + 0.3 * c1;
-            colour = albedo * (ambient + vec3(1.0, 0.95, 0.82) * 0.55 * diffuse * patches);
-            float caustic = min(c1, c2);
-            colour += albedo * vec3(0.65, 0.92, 1.0) * (caustic * caustic * 1.1 * effects.x * clamp(n.y * 0.8 + 0.3, 0.0, 1.0));
+            // Broad patches of light drift over the reef with the slow half of the caustics (0.85 + 0.3 c1).
+            base = albedo * (ambient + PatchLight * 0.55 * diffuse * 0.85);
+            patchWeight = 0.55 * diffuse * 0.3;
+            causticWeight = 1.1 * effects.x * clamp(n.y * 0.8 + 0.3, 0.0, 1.0);
             if (GLOSSY)
             {
                 // Only glossy things get the highlight and the rim; the sand and the stones do without.
@@ -83,24 +102,45 @@ void main()
                 shine *= shine;
                 shine *= shine;
                 float rim = 1.0 - max(dot(n, v), 0.0);
-                colour += vec3(0.9, 0.97, 1.0) * (shine * shine * surface.w * 0.55) + vec3(0.35, 0.7, 0.8) * (rim * rim * rim * 0.3);
+                base += vec3(0.9, 0.97, 1.0) * (shine * shine * surface.w * 0.55) + vec3(0.35, 0.7, 0.8) * (rim * rim * rim * 0.3);
             }
         }
         else
         {
-            colour = albedo;
+            base = albedo;
         }
+    }
+    // Water takes the reds first: a cool cast on everything, then the distance fog.
+    vec3 toEye = viewPos - fragPosition;
+    float dist = length(toEye);
+    float f = max(dist - fogRange.x, 0.0) * fogRange.y;
+    float fog = (1.0 - exp(-f * f)) * effects.w;
+    vec3 water = waterColour(-toEye / max(dist, 1e-4));
+    const vec3 waterCast = vec3(0.88, 0.97, 1.0);
+#ifdef STILL_LAYERS
+    // Only still, shimmerless surfaces are kept, so the glow mixes in without the caustics.
+    if (GLOWING)
+    {
+        base = mix(base, albedo * 1.1, surface.x);
+        patchWeight *= 1.0 - surface.x;
+        causticWeight *= 1.0 - surface.x;
+    }
+    base = mix(base * waterCast + vec3(0.0, 0.01, 0.02), water, fog);
+    layer = uvec4(pack(vec4(base, causticWeight / 1.25)), pack(vec4(albedo * waterCast * (1.0 - fog), patchWeight / 0.25)), floatBitsToUint(fragPosition.x), floatBitsToUint(fragPosition.z));
+#else
+    vec3 colour = base;
+    if (!OUTLINE_PASS)
+    {
+        float c1 = texture(texture1, cuv + vec2(0.017, 0.011) * time).r;
+        float c2 = texture(texture1, cuv * 1.37 + vec2(0.37, 0.61) - vec2(0.013, 0.021) * time).r;
+        float m = min(c1, c2);
+        colour += albedo * (PatchLight * (patchWeight * c1) + CausticLight * (causticWeight * m * m));
         if (GLOWING)
         {
             float shimmer = mix(1.0, 0.55 + 1.3 * max(c1, c2), effects.y);
             colour = mix(colour, albedo * shimmer * 1.1, surface.x);
         }
     }
-    // Water takes the reds first: a cool cast on everything, then the distance fog.
-    colour = colour * vec3(0.88, 0.97, 1.0) + vec3(0.0, 0.01, 0.02);
-    vec3 toEye = viewPos - fragPosition;
-    float dist = length(toEye);
-    float f = max(dist - fogRange.x, 0.0) * fogRange.y;
-    float fog = (1.0 - exp(-f * f)) * effects.w;
-    finalColor = vec4(mix(colour, waterColour(-toEye / max(dist, 1e-4)), fog), tintMain.a);
+    finalColor = vec4(mix(colour * waterCast + vec3(0.0, 0.01, 0.02), water, fog), tintMain.a);
+#endif
 }

@@ -3,17 +3,91 @@ using System.Runtime.InteropServices;
 namespace ReefBounce.Desktop.Rendering;
 
 /// <summary>
-/// The two OpenGL calls raylib does not hand on: waiting until everything sent has been drawn (so a benchmark times
-/// the rasterising, not only the calls), and the renderer's name (to tell a software renderer from a graphics card).
-/// Both are plain OpenGL 1.0 entry points of the system's GL library, looked up once; without them they do nothing.
+/// The OpenGL calls raylib does not hand on: waiting until everything sent has been drawn (so a benchmark times the
+/// rasterising, not only the calls), the renderer's name (to tell a software renderer from a graphics card), how many
+/// samples a pixel of the current framebuffer has, the last error, and a texture of whole numbers (a format raylib does
+/// not make). All are plain OpenGL 1.0/1.1 entry points of the system's GL library, looked up once; without them they
+/// do nothing.
 /// </summary>
 public static unsafe class GlDriver
 {
     private const uint GlRenderer = 0x1F01;
+    private const uint GlSamples = 0x80A9;
 
     private static bool _looked;
     private static delegate* unmanaged[Cdecl]<void> _finish;
     private static delegate* unmanaged[Cdecl]<uint, byte*> _getString;
+    private static delegate* unmanaged[Cdecl]<uint, int*, void> _getIntegerv;
+    private static delegate* unmanaged[Cdecl]<uint> _getError;
+    private static delegate* unmanaged[Cdecl]<int, uint*, void> _genTextures;
+    private static delegate* unmanaged[Cdecl]<uint, uint, void> _bindTexture;
+    private static delegate* unmanaged[Cdecl]<uint, int, int, int, int, int, uint, uint, void*, void> _texImage2D;
+    private static delegate* unmanaged[Cdecl]<uint, uint, int, void> _texParameteri;
+    private static delegate* unmanaged[Cdecl]<uint, uint, void> _bindFramebuffer;
+    private static delegate* unmanaged[Cdecl]<int, int, int, int, int, int, int, int, uint, uint, void> _blitFramebuffer;
+
+    private const uint Texture2D = 0x0DE1;
+    private const uint TextureMinFilter = 0x2801;
+    private const uint TextureMagFilter = 0x2800;
+    private const int Nearest = 0x2600;
+    private const int Rgba32Ui = 0x8D70;
+    private const uint RgbaInteger = 0x8D99;
+    private const uint UnsignedInt = 0x1405;
+
+    private const uint ReadFramebuffer = 0x8CA8;
+    private const uint DrawFramebuffer = 0x8CA9;
+    private const uint Framebuffer = 0x8D40;
+    private const uint DepthBufferBit = 0x100;
+
+    /// <summary>
+    /// Copies the depth of a framebuffer object (from its bottom left corner) into the window's framebuffer at a
+    /// corner (pixels from the bottom left), then binds the window's framebuffer again. False when the GL has no such
+    /// copy or refused it (the two depth formats differ).
+    /// </summary>
+    public static bool CopyDepthToWindow(uint framebuffer, int width, int height, int x, int y)
+    {
+        Look();
+        if (_bindFramebuffer == null || _blitFramebuffer == null)
+            return false;
+        TakeError();
+        _bindFramebuffer(ReadFramebuffer, framebuffer);
+        _bindFramebuffer(DrawFramebuffer, 0);
+        _blitFramebuffer(0, 0, width, height, x, y, x + width, y + height, DepthBufferBit, (uint)Nearest);
+        _bindFramebuffer(Framebuffer, 0);
+        return !TakeError();
+    }
+
+    /// <summary>Takes the GL's error flags (glGetError until it reports none): true if there was an error.</summary>
+    public static bool TakeError()
+    {
+        Look();
+        if (_getError == null)
+            return false;
+        var any = false;
+        for (var i = 0; i < 16 && _getError() != 0; i++)
+            any = true;
+        return any;
+    }
+
+    /// <summary>
+    /// A new texture of four 32-bit whole numbers a texel (GL_RGBA32UI), read texel by texel (nearest, no mipmaps), or
+    /// 0 when the GL cannot make one. Leaves texture unit's 2D binding at none.
+    /// </summary>
+    public static uint NewTextureRgba32Ui(int width, int height)
+    {
+        Look();
+        if (_genTextures == null || _bindTexture == null || _texImage2D == null || _texParameteri == null)
+            return 0;
+        TakeError();
+        uint id = 0;
+        _genTextures(1, &id);
+        _bindTexture(Texture2D, id);
+        _texImage2D(Texture2D, 0, Rgba32Ui, width, height, 0, RgbaInteger, UnsignedInt, null);
+        _texParameteri(Texture2D, TextureMinFilter, Nearest);
+        _texParameteri(Texture2D, TextureMagFilter, Nearest);
+        _bindTexture(Texture2D, 0);
+        return TakeError() ? 0 : id;
+    }
 
     /// <summary>Blocks until the GL has drawn everything it was sent (glFinish). Needs the window's context.</summary>
     public static void Finish()
@@ -31,6 +105,17 @@ public static unsafe class GlDriver
             return null;
         var text = _getString(GlRenderer);
         return text == null ? null : Marshal.PtrToStringUTF8((nint)text);
+    }
+
+    /// <summary>Samples a pixel of the current framebuffer has (GL_SAMPLES): 0 without multisampling, or when unknown.</summary>
+    public static int Samples()
+    {
+        Look();
+        if (_getIntegerv == null)
+            return 0;
+        var samples = 0;
+        _getIntegerv(GlSamples, &samples);
+        return samples;
     }
 
     /// <summary>Is this renderer one that draws on the processor (Mesa's llvmpipe, softpipe, swrast; Microsoft's GDI)?</summary>
@@ -61,6 +146,23 @@ public static unsafe class GlDriver
                 _finish = (delegate* unmanaged[Cdecl]<void>)finish;
             if (NativeLibrary.TryGetExport(gl, "glGetString", out var getString))
                 _getString = (delegate* unmanaged[Cdecl]<uint, byte*>)getString;
+            if (NativeLibrary.TryGetExport(gl, "glGetIntegerv", out var getIntegerv))
+                _getIntegerv = (delegate* unmanaged[Cdecl]<uint, int*, void>)getIntegerv;
+            if (NativeLibrary.TryGetExport(gl, "glGetError", out var getError))
+                _getError = (delegate* unmanaged[Cdecl]<uint>)getError;
+            if (NativeLibrary.TryGetExport(gl, "glGenTextures", out var genTextures))
+                _genTextures = (delegate* unmanaged[Cdecl]<int, uint*, void>)genTextures;
+            if (NativeLibrary.TryGetExport(gl, "glBindTexture", out var bindTexture))
+                _bindTexture = (delegate* unmanaged[Cdecl]<uint, uint, void>)bindTexture;
+            if (NativeLibrary.TryGetExport(gl, "glTexImage2D", out var texImage2D))
+                _texImage2D = (delegate* unmanaged[Cdecl]<uint, int, int, int, int, int, uint, uint, void*, void>)texImage2D;
+            if (NativeLibrary.TryGetExport(gl, "glTexParameteri", out var texParameteri))
+                _texParameteri = (delegate* unmanaged[Cdecl]<uint, uint, int, void>)texParameteri;
+            // OpenGL 3.0 calls: exported by the Linux GL libraries; elsewhere they stay unknown and the caller does without.
+            if (NativeLibrary.TryGetExport(gl, "glBindFramebuffer", out var bindFramebuffer))
+                _bindFramebuffer = (delegate* unmanaged[Cdecl]<uint, uint, void>)bindFramebuffer;
+            if (NativeLibrary.TryGetExport(gl, "glBlitFramebuffer", out var blitFramebuffer))
+                _blitFramebuffer = (delegate* unmanaged[Cdecl]<int, int, int, int, int, int, int, int, uint, uint, void>)blitFramebuffer;
             if (_finish != null)
                 return;
         }

@@ -56,7 +56,25 @@ public sealed class SceneRenderer
     private Shader _defaultShader;
     private Texture2D _atlas;
     private BackdropLocations _backdropLocs;
+    private Texture2D _caustics;
     private bool _loaded;
+
+    // The still picture (see StillPicture): whether this window may keep one, the view of the last frame and of the
+    // picture, and the state of each drawn thing in the last frame, in this one, and in the picture.
+    private StillPicture? _still;
+    private bool _stillAllowed;
+    private bool _stillValid;
+    private ViewKey _lastView;
+    private ViewKey _stillView;
+    private int _stillMerges;
+    private int _stillBuiltFrame = -1000;
+    private int _passLook;
+    private Dictionary<MeshRenderer, ItemState> _seenLast = new();
+    private Dictionary<MeshRenderer, ItemState> _seenNow = new();
+    private readonly Dictionary<MeshRenderer, ItemState> _kept = new();
+
+    /// <summary>Frames a new still picture waits after the last one, so that a scene that keeps changing does not pay for one every frame.</summary>
+    private const int StillRebuildGap = 8;
 
     /// <summary>What the last <see cref="Draw"/> sent: meshes drawn (outlines count twice) and their vertices.</summary>
     public (int Meshes, int Vertices) LastFrameStats => (_drawnMeshes, _drawnVertices);
@@ -98,6 +116,14 @@ public sealed class SceneRenderer
         _sceneVertex = ReadShader(dir, "scene.vs");
         _sceneFragment = ReadShader(dir, "scene.fs");
         _backdrop = Raylib.LoadShaderFromMemory(ReadShader(dir, "backdrop.vs"), ReadShader(dir, "backdrop.fs"));
+        // A kept picture writes one colour a pixel, so only a window without multisampling keeps one.
+        if (GlDriver.Samples() <= 1)
+        {
+            _still = new StillPicture(ReadShader(dir, "still.vs"), ReadShader(dir, "still.fs"));
+            _stillAllowed = _still.IsValid;
+            if (!_stillAllowed)
+                Log.Error($"the still picture's shaders in {dir} did not compile (see raylib's log); the world is drawn in full every frame");
+        }
         var first = Use(LookLit);
         if (!Raylib.IsShaderValid(first.Shader) || !Raylib.IsShaderValid(_backdrop))
             throw new InvalidOperationException($"the scene shaders in {dir} did not compile (see raylib's log)");
@@ -107,6 +133,7 @@ public sealed class SceneRenderer
         _pixels = null;
         var detail = MakeTexture(pixels.Detail, TexturePixels.DetailSize, TexturePixels.DetailSize);
         var caustics = MakeTexture(pixels.Caustics, TexturePixels.CausticSize, TexturePixels.CausticSize);
+        _caustics = caustics;
         _atlas = MakeTexture(pixels.Atlas, TexturePixels.SpriteCell * TexturePixels.SpriteCount, TexturePixels.SpriteCell);
         Raylib.SetTextureWrap(_atlas, TextureWrap.Clamp);
         _material = Raylib.LoadMaterialDefault();
@@ -150,6 +177,9 @@ public sealed class SceneRenderer
             return;
         _batcher.Dispose();
         _meshes.Dispose();
+        _still?.Dispose();
+        _still = null;
+        _stillAllowed = _stillValid = false;
         // The material takes both textures with it; the programs go one by one.
         _material.Shader = _defaultShader;
         Raylib.UnloadMaterial(_material);
@@ -228,12 +258,46 @@ public sealed class SceneRenderer
         _time = time;
         _frame++;
 
-        foreach (var item in _opaque)
-            DrawItemNow(item, unitsPerPixel);
-        foreach (var batch in _visibleBatches)
-            DrawBatch(batch);
-        foreach (var item in _huge)
-            DrawItemNow(item, unitsPerPixel);
+        var viewportX = (int)(x * scale.X);
+        var viewportY = (int)(Raylib.GetRenderHeight() - (y + height) * scale.Y);
+        var viewKey = new ViewKey(worldToCamera, camera.FieldOfView, camera.NearClipPlane, camera.FarClipPlane, viewportX, viewportY, (int)(width * scale.X), (int)(height * scale.Y));
+        var kept = _stillAllowed && KeepStillPicture(viewKey, unitsPerPixel);
+        if (kept && !_still!.Draw(_caustics, viewportX, viewportY, time))
+        {
+            kept = _stillAllowed = _stillValid = false;
+            Log.Error("the GL would not copy the still picture's depth into the window; the world is drawn in full every frame");
+        }
+        if (kept)
+        {
+            // The still things come from the kept picture; what moves is drawn into it.
+            _drawnMeshes++;
+            foreach (var item in _opaque)
+            {
+                if (!_kept.ContainsKey(item.Renderer))
+                    DrawItemNow(item, unitsPerPixel);
+            }
+            foreach (var batch in _visibleBatches)
+            {
+                if (batch.Sways)
+                    DrawBatch(batch);
+            }
+            foreach (var item in _huge)
+            {
+                if (!_kept.ContainsKey(item.Renderer))
+                    DrawItemNow(item, unitsPerPixel);
+            }
+        }
+        else
+        {
+            foreach (var item in _opaque)
+                DrawItemNow(item, unitsPerPixel);
+            foreach (var batch in _visibleBatches)
+                DrawBatch(batch);
+            foreach (var item in _huge)
+                DrawItemNow(item, unitsPerPixel);
+        }
+        if (_stillAllowed)
+            (_seenLast, _seenNow) = (_seenNow, _seenLast);
         DrawBackdrop(camera, aspect, time);
 
         // Soft shadows on the floor, then see-through meshes from far to near, then the particles; none writes depth.
@@ -258,6 +322,113 @@ public sealed class SceneRenderer
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelView);
+    }
+
+    /// <summary>
+    /// Is the kept still picture good for this frame? Notes each opaque thing's state; while the camera rests, a
+    /// picture that is out of date (the view, the merge or a kept thing changed) is drawn again from the things that
+    /// stood still since the last frame. False draws the frame in full.
+    /// </summary>
+    private bool KeepStillPicture(in ViewKey view, float unitsPerPixel)
+    {
+        _seenNow.Clear();
+        var unchanged = _stillValid && view == _stillView && _stillMerges == _batcher.Merges;
+        var keptSeen = 0;
+        for (var l = 0; l < 2; l++)
+        {
+            var list = l == 0 ? _opaque : _huge;
+            foreach (var item in list)
+            {
+                var state = ItemState.Of(item);
+                _seenNow[item.Renderer] = state;
+                if (unchanged && _kept.TryGetValue(item.Renderer, out var kept))
+                {
+                    if (kept == state)
+                        keptSeen++;
+                    else
+                        unchanged = false;
+                }
+            }
+        }
+        if (unchanged && keptSeen == _kept.Count)
+            return true;
+        _stillValid = false;
+        // Only a camera at rest since the last frame, and not again straight after the last picture.
+        if (view != _lastView || _frame - _stillBuiltFrame < StillRebuildGap)
+        {
+            _lastView = view;
+            return false;
+        }
+        _lastView = view;
+        return DrawStillPicture(view, unitsPerPixel);
+    }
+
+    private bool DrawStillPicture(in ViewKey view, float unitsPerPixel)
+    {
+        _kept.Clear();
+        for (var l = 0; l < 2; l++)
+        {
+            var list = l == 0 ? _opaque : _huge;
+            foreach (var item in list)
+            {
+                var r = item.Renderer;
+                // Outlined, swaying and shimmering things change from frame to frame even where they stand.
+                if (r.Sway != 0f || item.Traits.Outline || r.Mesh == "GoalPortal")
+                    continue;
+                if (_seenLast.TryGetValue(r, out var last) && last == _seenNow[r])
+                    _kept[r] = last;
+            }
+        }
+        Rlgl.DisableScissorTest();
+        if (!_still!.BeginLayers(view.Width, view.Height))
+        {
+            Rlgl.EnableScissorTest();
+            _stillAllowed = false;
+            _kept.Clear();
+            Log.Error("the still picture's layers cannot be drawn into on this GL; the world is drawn in full every frame");
+            return false;
+        }
+        // Written as they are: blending would mix the layers' weights into their colours.
+        Rlgl.DisableColorBlend();
+        _passLook = LookStill;
+        foreach (var item in _opaque)
+        {
+            if (_kept.ContainsKey(item.Renderer))
+                DrawItemNow(item, unitsPerPixel);
+        }
+        foreach (var batch in _visibleBatches)
+        {
+            if (!batch.Sways)
+                DrawBatch(batch);
+        }
+        foreach (var item in _huge)
+        {
+            if (_kept.ContainsKey(item.Renderer))
+                DrawItemNow(item, unitsPerPixel);
+        }
+        _passLook = 0;
+        _still.EndLayers();
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableScissorTest();
+        Rlgl.Viewport(view.X, view.Y, view.Width, view.Height);
+        _stillView = view;
+        _stillMerges = _batcher.Merges;
+        _stillBuiltFrame = _frame;
+        _stillValid = true;
+        return true;
+    }
+
+    /// <summary>Where the camera looks from and how, and where the picture goes: a still picture holds while this does not change.</summary>
+    private readonly record struct ViewKey(Matrix4x4 WorldToCamera, float FieldOfView, float Near, float Far, int X, int Y, int Width, int Height);
+
+    /// <summary>What an opaque thing is drawn with this frame: a kept picture of it holds while this does not change.</summary>
+    private readonly record struct ItemState(uint Vao, Matrix4x4 Model, Platform.Color Main, Platform.Color Second, float Emissive, float Gloss, bool Shaded, float Sway)
+    {
+        public static ItemState Of(in DrawItem item)
+        {
+            var r = item.Renderer;
+            return new ItemState(item.Mesh.VaoId, item.Model, r.Color, r.SecondColor, r.Emissive, r.Gloss, r.Shaded, r.Sway);
+        }
     }
 
     /// <summary>rlgl's face names for <see cref="Rlgl.SetCullFace"/>.</summary>
@@ -542,6 +713,8 @@ public sealed class SceneRenderer
     private const int LookFaceted = 8;
     private const int LookGlossy = 16;
     private const int LookGlowing = 32;
+    /// <summary>Not a test: the program writes the still picture's layers (STILL_LAYERS) in place of a colour.</summary>
+    private const int LookStill = 64;
 
     private static readonly (int Bit, string Name)[] LookNames =
     {
@@ -559,6 +732,7 @@ public sealed class SceneRenderer
     /// <summary>The program for a look, built the first time it is needed, made current in the material with the frame's eye and time.</summary>
     private Variant Use(int look)
     {
+        look |= _passLook;
         if (!_variants.TryGetValue(look, out var v))
         {
             v = new Variant(Raylib.LoadShaderFromMemory(_sceneVertex, VariantSource(_sceneFragment, look)));
@@ -582,6 +756,8 @@ public sealed class SceneRenderer
         var defines = new System.Text.StringBuilder("#define VARIANTS\n");
         foreach (var (bit, name) in LookNames)
             defines.Append("#define ").Append(name).Append((look & bit) != 0 ? " true\n" : " false\n");
+        if ((look & LookStill) != 0)
+            defines.Append("#define STILL_LAYERS\n");
         var end = fragment.IndexOf('\n');
         return end < 0 ? defines + fragment : fragment[..(end + 1)] + defines + fragment[(end + 1)..];
     }
