@@ -44,10 +44,11 @@ public sealed class LabelImages : IDisposable
 
     /// <summary>
     /// Shows an outlined label whose lines are laid out at <paramref name="lines"/>; draws its picture first if what it
-    /// shows has changed. Call between the UI's draws; <paramref name="restoreScissor"/> puts the UI's clip back after
-    /// a picture was drawn (drawing into a picture needs the clip off).
+    /// shows has changed. Call between the UI's draws; <paramref name="resume"/> puts the UI's target, clip and
+    /// blending back after a picture was drawn (drawing into a picture needs the clip off), <paramref name="resumeBlend"/>
+    /// its blending after the picture was shown.
     /// </summary>
-    public void Draw(TextLabel label, List<Line> lines, float pixelSize, float radius, int steps, RColor rim, RColor fill, Action restoreScissor)
+    public void Draw(TextLabel label, List<Line> lines, float pixelSize, float radius, int steps, RColor rim, RColor fill, Action resume, Action resumeBlend)
     {
         if (lines.Count == 0)
             return;
@@ -77,13 +78,13 @@ public sealed class LabelImages : IDisposable
         if (!entry.Shows(lines, originX, originY, width, height, pixelSize, radius, steps, rim, fill, _font.BuiltSize))
         {
             Render(entry, lines, originX, originY, width, height, pixelSize, radius, steps, rim, fill);
-            restoreScissor();
+            resume();
         }
 
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         // A picture drawn into is stored bottom up: shown with its rows turned over.
         Raylib.DrawTexturePro(entry.Target.Texture, new Rectangle(0, entry.Target.Texture.Height - height, width, -height), new Rectangle(originX, originY, width, height), Vector2.Zero, 0f, RColor.White);
-        Raylib.EndBlendMode();
+        resumeBlend();
     }
 
     /// <summary>The end of a UI frame: pictures that were not shown for a while are given back.</summary>

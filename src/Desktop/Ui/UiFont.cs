@@ -56,6 +56,9 @@ public sealed unsafe class UiFont : IDisposable
 
     public int GlyphCount => _glyphs.Count;
 
+    /// <summary>Counts the atlases installed: texts drawn with an earlier one may look different now.</summary>
+    public int Builds { get; private set; }
+
     /// <summary>Starts rasterising the font for a window scale ahead of its first use.</summary>
     public void Prepare(float canvasScale)
     {
@@ -179,6 +182,7 @@ public sealed unsafe class UiFont : IDisposable
         };
         _loaded = _owned = true;
         BuiltSize = atlas.Size;
+        Builds++;
         _log.Write(LogLevel.Info, FormattableString.Invariant(
             $"UI font built: {atlas.Count} characters at {atlas.Size} px, atlas {texture.Width}x{texture.Height}, {atlas.Milliseconds:F0} ms (+{upload.Elapsed.TotalMilliseconds:F0} ms upload)"));
     }
@@ -190,6 +194,7 @@ public sealed unsafe class UiFont : IDisposable
         _loaded = true;
         _missingGlyphs = false;
         BuiltSize = _font.BaseSize;
+        Builds++;
     }
 
     private void Unload()

@@ -28,7 +28,11 @@ public sealed class UiRenderer : IDisposable
     private readonly Dictionary<string, Raylib_cs.Image> _decoded = new(StringComparer.Ordinal);
     private Task<List<(string Path, Raylib_cs.Image Image)>>? _pendingDecode;
     private readonly LabelImages _labels;
-    private readonly Action _restoreScissor;
+    private readonly Action _resume;
+    private readonly Action _resumeBlend;
+    private readonly UiSnapshot _snapshot = new();
+    private readonly UiLayer _layer = new();
+    private bool _intoLayer;
     private int _preparedCount = -1;
 
     /// <summary>A caret's blink restarts whenever its field's text changes, so it shows while one types: the text and when it last changed, by label.</summary>
@@ -42,7 +46,20 @@ public sealed class UiRenderer : IDisposable
         _font = font;
         _log = log;
         _labels = new LabelImages(font);
-        _restoreScissor = () => Raylib.BeginScissorMode(_scissor.X, _scissor.Y, _scissor.W, _scissor.H);
+        // After an outlined label's picture was drawn: back to the UI's target, its clip and its blending.
+        _resume = () =>
+        {
+            if (_intoLayer)
+                _layer.Resume();
+            Raylib.BeginScissorMode(_scissor.X, _scissor.Y, _scissor.W, _scissor.H);
+        };
+        _resumeBlend = () =>
+        {
+            if (_intoLayer)
+                UiLayer.ResumeBlend();
+            else
+                Raylib.EndBlendMode();
+        };
     }
 
     public UiFont Font => _font;
@@ -86,6 +103,11 @@ public sealed class UiRenderer : IDisposable
             TextureOf(sprite);
     }
 
+    /// <summary>
+    /// Draws the UI over what the window shows. A UI that came out the same for <see cref="StillFramesToKeep"/> frames
+    /// is drawn once more into a kept picture (<see cref="UiLayer"/>), which is then shown alone while nothing in the
+    /// walk changes; a UI that moves is drawn straight onto the window, item by item.
+    /// </summary>
     public void Draw(Scene scene, Viewport viewport)
     {
         if (viewport.Width <= 0 || viewport.Height <= 0)
@@ -97,8 +119,49 @@ public sealed class UiRenderer : IDisposable
                 _font.Require(items[i].Text);
         }
         _font.Update(viewport.CanvasScale);
-        _frame++;
 
+        var width = Raylib.GetRenderWidth();
+        var height = Raylib.GetRenderHeight();
+        if (_snapshot.Changed(scene, items, viewport, width, height, _font.Builds) || !Keeps)
+        {
+            _layer.Drop();
+            DrawItems(items, viewport, intoLayer: false);
+        }
+        else if (!_layer.Holds && _snapshot.StillFrames >= StillFramesToKeep)
+        {
+            _layer.BeginCapture(width, height);
+            DrawItems(items, viewport, intoLayer: true);
+            _layer.EndCapture();
+            _layer.Show();
+            KeptFrames++;
+        }
+        else if (_layer.Holds)
+        {
+            _layer.Show();
+            KeptFrames++;
+        }
+        else
+        {
+            DrawItems(items, viewport, intoLayer: false);
+        }
+    }
+
+    /// <summary>A UI unchanged for this many frames in a row is kept as a picture (one frame more is spent drawing it).</summary>
+    public const int StillFramesToKeep = 2;
+
+    /// <summary>False: every frame is drawn item by item (to compare the two ways).</summary>
+    public bool Keeps { get; set; } = true;
+
+    /// <summary>The kept picture of the UI (for the benchmark's report).</summary>
+    public UiLayer Layer => _layer;
+
+    /// <summary>Frames whose UI was shown from the kept picture.</summary>
+    public int KeptFrames { get; private set; }
+
+    private void DrawItems(IReadOnlyList<UiItem> items, Viewport viewport, bool intoLayer)
+    {
+        _intoLayer = intoLayer;
+        _frame++;
         _scissor = (viewport.X, viewport.Y, viewport.Width, viewport.Height);
         Raylib.BeginScissorMode(viewport.X, viewport.Y, viewport.Width, viewport.Height);
         for (var i = 0; i < items.Count; i++)
@@ -178,6 +241,7 @@ public sealed class UiRenderer : IDisposable
         _decoded.Clear();
         _shapes.Dispose();
         _labels.Dispose();
+        _layer.Dispose();
     }
 
     private void DrawRect(in UiItem item, Viewport viewport)
@@ -283,7 +347,7 @@ public sealed class UiRenderer : IDisposable
             // An outline: the text in the rim colour round a circle of the outline's radius, then the text itself,
             // drawn once into the label's own picture and shown from there.
             var steps = outline > 2.5f ? 16 : 8;
-            _labels.Draw(label, _lineDraws, pixelSize, outline, steps, rim, item.Color.A > 0f ? fill : default, _restoreScissor);
+            _labels.Draw(label, _lineDraws, pixelSize, outline, steps, rim, item.Color.A > 0f ? fill : default, _resume, _resumeBlend);
         }
         else if (item.Color.A > 0f)
         {
