@@ -339,6 +339,7 @@ public sealed unsafe class WindowHost
             foreach (var line in times.Describe(rasterised: true))
                 Console.WriteLine(line);
             Console.WriteLine(FormattableString.Invariant($"3D scene, last frame: {renderer.LastFrameStats.Meshes} meshes drawn, {renderer.LastFrameStats.Vertices} vertices"));
+            Console.WriteLine(FormattableString.Invariant($"UI: shown from its kept picture in {ui.KeptFrames} of {frame} frames ({ui.Layer.Captures} pictures drawn; the last covers {ui.Layer.ShownPixels.Plain} window pixels in plain colour, {ui.Layer.ShownPixels.Copied} copied, {ui.Layer.SpanCount} rectangles)"));
             Console.WriteLine(MemoryLine());
         }
         else if (scripted)
