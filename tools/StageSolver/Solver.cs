@@ -27,10 +27,12 @@ public sealed record StageReport(int Stage, int Launches, int Clears, IReadOnlyL
 public static class Solver
 {
     /// <summary>The moments of launch worth trying: once for a still stage, across a sway period where walls move.</summary>
-    public static IReadOnlyList<float> WaitsFor(int stage, float waitStep)
+    /// <param name="store">The parsed assets to read the stage from (default: a store of its own).</param>
+    public static IReadOnlyList<float> WaitsFor(int stage, float waitStep, ResourceStore? store = null)
     {
-        Run.Start(new RunOptions { Game = new ReefBounceGame() });
-        var template = Resources.Load<Template>("StagePrefab/Stage" + stage);
+        store ??= new ResourceStore(AssetPaths.FindAssetsRoot(), new LogBook { Capacity = 200 });
+        new ReefBounceGame().Register(store.Registry);
+        var template = store.Load<Template>("StagePrefab/Stage" + stage);
         if (template == null)
             return Array.Empty<float>();
         var types = template.Root.EffectiveChildren.SelectMany(Flatten).SelectMany(n => n.EffectiveComponents).Select(c => c.Type).ToHashSet();
@@ -53,35 +55,49 @@ public static class Solver
     public static List<StageReport> SolveStages(IReadOnlyList<int> stages, float step = 0.1f, float waitStep = 0.5f, int? threads = null)
     {
         var store = new ResourceStore(AssetPaths.FindAssetsRoot(), new LogBook { Capacity = 200 });
-        // Planning loads each stage once on this thread, which parses what its launches need before the threads start.
-        var plans = stages.Select(n => Plan(n, step, waitStep, store)).ToList();
-        var jobs = new List<(int Plan, float Wait, float X)>();
-        for (var p = 0; p < plans.Count; p++)
-        {
-            foreach (var w in plans[p].Waits)
-            {
-                foreach (var x in plans[p].Xs)
-                    jobs.Add((p, w, x));
-            }
-        }
-        var results = new LaunchResult[jobs.Count];
-        // Launches differ a lot in length (a timeout plays a minute): each thread takes the next launch when it is free.
+        var plans = new StagePlan[stages.Count];
+        var results = new LaunchResult[stages.Count][];
+        // One queue of work for every thread. It starts with planning each stage, which loads the stage once (so what its
+        // launches need is parsed, and the code they run compiled, on several threads at once); a plan made puts that
+        // stage's launches at the end of the queue, so the first stage's launches start while the others are planned.
+        // A launch is a start place (x) and a moment of launch (wait); launches differ a lot in length (a timeout plays a
+        // minute), and each thread takes the next piece of work when it is free.
+        using var work = new BlockingCollection<(int Plan, int Launch)>();
+        for (var p = 0; p < stages.Count; p++)
+            work.Add((p, -1));
+        var unplanned = stages.Count;
         var parallel = new ParallelOptions { MaxDegreeOfParallelism = threads ?? Environment.ProcessorCount };
-        Parallel.ForEach(Partitioner.Create(0, jobs.Count, 1), parallel, range =>
+        Parallel.ForEach(Partitioner.Create(work.GetConsumingEnumerable(), EnumerablePartitionerOptions.NoBuffering), parallel, item =>
         {
-            for (var i = range.Item1; i < range.Item2; i++)
-                results[i] = StagePlay.Launch(plans[jobs[i].Plan].Stage, jobs[i].X, jobs[i].Wait, store: store);
+            var (p, launch) = item;
+            if (launch >= 0)
+            {
+                var plan = plans[p];
+                results[p][launch] = StagePlay.Launch(plan.Stage, plan.Xs[launch % plan.Xs.Count], plan.Waits[launch / plan.Xs.Count], store: store);
+                return;
+            }
+            try
+            {
+                var made = Plan(stages[p], step, waitStep, store);
+                plans[p] = made;
+                results[p] = new LaunchResult[made.Waits.Count * made.Xs.Count];
+                for (var i = 0; i < results[p].Length; i++)
+                    work.Add((p, i));
+            }
+            finally
+            {
+                // The last plan made (or failed) closes the queue, so every thread stops when it runs dry.
+                if (Interlocked.Decrement(ref unplanned) == 0)
+                    work.CompleteAdding();
+            }
         });
 
         var reports = new List<StageReport>();
-        for (var p = 0; p < plans.Count; p++)
+        for (var p = 0; p < plans.Length; p++)
         {
             var byPlace = new Dictionary<(float, float), LaunchResult>();
-            for (var i = 0; i < jobs.Count; i++)
-            {
-                if (jobs[i].Plan == p)
-                    byPlace[(jobs[i].Wait, jobs[i].X)] = results[i];
-            }
+            for (var i = 0; i < results[p].Length; i++)
+                byPlace[(plans[p].Waits[i / plans[p].Xs.Count], plans[p].Xs[i % plans[p].Xs.Count])] = results[p][i];
             reports.Add(Report(plans[p], byPlace, step));
         }
         return reports;
@@ -92,7 +108,7 @@ public static class Solver
 
     private static StagePlan Plan(int stage, float step, float waitStep, ResourceStore store)
     {
-        var waits = WaitsFor(stage, waitStep);
+        var waits = WaitsFor(stage, waitStep, store);
         var reach = StagePlay.ReachOf(stage, store: store);
         var xs = new List<float>();
         // Only the places a player can reach inside the picture, on the grid of the step.
