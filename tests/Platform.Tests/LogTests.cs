@@ -34,6 +34,26 @@ public class LogTests
     }
 
     [Fact]
+    public void Lines_written_from_two_threads_at_once_all_arrive_whole()
+    {
+        // The window's start writes from its own thread while the game's first frame is made on another.
+        var log = new LogBook { Capacity = 100_000 };
+        var kept = new StringWriter();
+        log.AddSink(new TextLogSink(kept));
+        const int each = 5000;
+        Parallel.For(0, 2, t =>
+        {
+            for (var i = 0; i < each; i++)
+                log.Write(LogLevel.Info, $"thread {t} line {i} " + new string('x', 40));
+        });
+
+        Assert.Equal(2 * each, log.Recent.Count);
+        var lines = kept.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2 * each, lines.Length);
+        Assert.All(lines, l => Assert.Matches(@"\[info\] thread [01] line \d+ x{40}$", l.TrimEnd('\r')));
+    }
+
+    [Fact]
     public void The_log_file_on_a_full_disk_drops_its_lines_and_closes_without_throwing()
     {
         if (!File.Exists("/dev/full"))
