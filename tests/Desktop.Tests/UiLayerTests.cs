@@ -219,4 +219,45 @@ public class UiLayerTests
         TileSpans.Find(new byte[W * H * 4 - 1], W, H, Tile, bottomUp: false, up);
         Assert.Empty(up);
     }
+
+    // --- a UI that hides the 3D scene ---
+
+    private static readonly Sprite Background = new("Framework/Graphics/reward_bg", "reward_bg.png");
+
+    private static UiItem Rect(Vector2 min, Vector2 size, float alpha = 1f, Sprite? sprite = null, float angle = 0f, float radius = 0f, UiBox? clip = null) =>
+        new(UiItemKind.Rect, min, size, new PColor(1f, 1f, 1f, alpha), radius, angle, Vector2.Zero, sprite, null) { Clip = clip };
+
+    public static TheoryData<string, UiItem, bool, bool> Covering => new()
+    {
+        // what, the item, is its sprite opaque, does it hide what is under it
+        { "an opaque background over the canvas", Rect(new(-540, -960), new(1080, 1920), sprite: Background), true, true },
+        { "a plain opaque rectangle larger than the canvas", Rect(new(-600, -1000), new(1200, 2000)), false, true },
+        { "a background whose picture has see-through pixels", Rect(new(-540, -960), new(1080, 1920), sprite: Background), false, false },
+        { "a background tinted a little see-through", Rect(new(-540, -960), new(1080, 1920), alpha: 0.99f, sprite: Background), true, false },
+        { "a panel's dim", Rect(new(-540, -960), new(1080, 1920), alpha: 0.62f), false, false },
+        { "a background one unit short at the top", Rect(new(-540, -960), new(1080, 1919), sprite: Background), true, false },
+        { "a background turned", Rect(new(-540, -960), new(1080, 1920), sprite: Background, angle: 1f), true, false },
+        { "a plain rectangle with round corners", Rect(new(-540, -960), new(1080, 1920), radius: 20f), false, false },
+        { "a background inside a scroll view", Rect(new(-540, -960), new(1080, 1920), sprite: Background, clip: new UiBox(new(-540, -960), new(1080, 1920))), true, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Covering))]
+    public void Only_an_upright_opaque_picture_over_the_whole_viewport_hides_the_scene_under_the_ui(string what, UiItem item, bool opaqueSprite, bool hides)
+    {
+        Assert.True(hides == UiRenderer.Covers(item, Picture, opaqueSprite), what);
+        Assert.True(hides == UiRenderer.Covers(item, new Viewport(30, 0, 270, 480), opaqueSprite), what + ", in a letterboxed window");
+    }
+
+    [Fact]
+    public void A_picture_is_opaque_only_when_every_pixel_s_alpha_is_full_or_it_has_no_alpha()
+    {
+        var pixels = Enumerable.Repeat((byte)255, 16 * 4).ToArray();
+        Assert.True(UiRenderer.IsOpaque(pixels, Raylib_cs.PixelFormat.UncompressedR8G8B8A8));
+        pixels[10 * 4 + 3] = 254;
+        Assert.False(UiRenderer.IsOpaque(pixels, Raylib_cs.PixelFormat.UncompressedR8G8B8A8));
+        Assert.True(UiRenderer.IsOpaque(pixels.AsSpan(0, 12), Raylib_cs.PixelFormat.UncompressedR8G8B8));
+        Assert.False(UiRenderer.IsOpaque(pixels, Raylib_cs.PixelFormat.UncompressedGrayAlpha));
+        Assert.False(UiRenderer.IsOpaque(ReadOnlySpan<byte>.Empty, Raylib_cs.PixelFormat.UncompressedR8G8B8A8));
+    }
 }

@@ -10,7 +10,7 @@ namespace ReefBounce.Desktop;
 /// the UI (<see cref="UiTree"/>, which decides what shows, where, in which state and with which fitted text) into
 /// raylib calls.
 /// </summary>
-public sealed class UiRenderer : IDisposable
+public sealed unsafe class UiRenderer : IDisposable
 {
     /// <summary>Lines of a label are this many times its font size apart.</summary>
     public const float LineSpacing = TextFit.LineSpacing;
@@ -33,6 +33,8 @@ public sealed class UiRenderer : IDisposable
     private readonly UiSnapshot _snapshot = new();
     private readonly UiLayer _layer = new();
     private bool _intoLayer;
+    private Scene? _walkedFor;
+    private readonly HashSet<string> _opaque = new(StringComparer.Ordinal);
     private int _preparedCount = -1;
 
     /// <summary>A caret's blink restarts whenever its field's text changes, so it shows while one types: the text and when it last changed, by label.</summary>
@@ -112,13 +114,8 @@ public sealed class UiRenderer : IDisposable
     {
         if (viewport.Width <= 0 || viewport.Height <= 0)
             return;
-        var items = _tree.Build(scene, _font.Metrics);
-        for (var i = 0; i < items.Count; i++)
-        {
-            if (items[i].Kind == UiItemKind.Text)
-                _font.Require(items[i].Text);
-        }
-        _font.Update(viewport.CanvasScale);
+        var items = ReferenceEquals(_walkedFor, scene) ? _tree.Items : Walk(scene, viewport);
+        _walkedFor = null;
 
         var width = Raylib.GetRenderWidth();
         var height = Raylib.GetRenderHeight();
@@ -144,6 +141,76 @@ public sealed class UiRenderer : IDisposable
         {
             DrawItems(items, viewport, intoLayer: false);
         }
+    }
+
+    /// <summary>
+    /// Walks this frame's UI ahead of the 3D scene: true when a picture of it covers the whole viewport with opaque
+    /// pixels (the reward scenes' backgrounds), so that nothing drawn under it could show. The next <see cref="Draw"/>
+    /// draws this walk.
+    /// </summary>
+    public bool HidesScene(Scene scene, Viewport viewport)
+    {
+        if (viewport.Width <= 0 || viewport.Height <= 0)
+            return false;
+        var items = Walk(scene, viewport);
+        _walkedFor = scene;
+        for (var i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (!Covers(item, viewport, opaqueSprite: true))
+                continue;
+            if (item.Sprite == null || (TextureOf(item.Sprite) != null && _opaque.Contains(item.Sprite.Path)))
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Does the rectangle cover every pixel of the viewport with an opaque colour (upright, unclipped, square-cornered,
+    /// its tint wholly opaque, and its sprite, if any, too)?
+    /// </summary>
+    public static bool Covers(in UiItem item, Viewport viewport, bool opaqueSprite)
+    {
+        if (item.Kind != UiItemKind.Rect || item.Angle != 0f || item.Clip != null || ToRaylib(item.Color).A != 255 ||
+            (item.Sprite == null ? item.CornerRadius > 0f : !opaqueSprite))
+            return false;
+        var (topLeft, size) = Letterbox.CanvasRectToWindow(item.Min, item.Size, viewport);
+        return topLeft.X <= viewport.X && topLeft.Y <= viewport.Y &&
+               topLeft.X + size.X >= viewport.X + viewport.Width && topLeft.Y + size.Y >= viewport.Y + viewport.Height;
+    }
+
+    /// <summary>Every pixel of the picture opaque? Pictures without alpha are; of those with it, only RGBA bytes are looked at.</summary>
+    public static bool IsOpaque(ReadOnlySpan<byte> pixels, PixelFormat format)
+    {
+        switch (format)
+        {
+            case PixelFormat.UncompressedGrayscale:
+            case PixelFormat.UncompressedR8G8B8:
+            case PixelFormat.UncompressedR5G6B5:
+                return true;
+            case PixelFormat.UncompressedR8G8B8A8:
+                for (var i = 3; i < pixels.Length; i += 4)
+                {
+                    if (pixels[i] != 255)
+                        return false;
+                }
+                return pixels.Length >= 4;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>The walk of the scene's UI, with the font made ready for its texts.</summary>
+    private IReadOnlyList<UiItem> Walk(Scene scene, Viewport viewport)
+    {
+        var items = _tree.Build(scene, _font.Metrics);
+        for (var i = 0; i < items.Count; i++)
+        {
+            if (items[i].Kind == UiItemKind.Text)
+                _font.Require(items[i].Text);
+        }
+        _font.Update(viewport.CanvasScale);
+        return items;
     }
 
     /// <summary>A UI unchanged for this many frames in a row is kept as a picture (one frame more is spent drawing it).</summary>
@@ -449,6 +516,9 @@ public sealed class UiRenderer : IDisposable
             if (!_decoded.Remove(sprite.Path, out var image))
                 image = Decode(sprite.File);
             var loaded = image.Width > 0 ? Raylib.LoadTextureFromImage(image) : default;
+            if (loaded.Id != 0 && image.Data != null &&
+                IsOpaque(new ReadOnlySpan<byte>(image.Data, Raylib.GetPixelDataSize(image.Width, image.Height, image.Format)), image.Format))
+                _opaque.Add(sprite.Path);
             Raylib.UnloadImage(image);
             if (loaded.Id != 0)
             {
