@@ -239,6 +239,7 @@ public sealed unsafe class WindowHost
         var last = clock.Elapsed.TotalSeconds;
         var paused = false;
         var frame = 0;
+        var scenesHidden = 0;
         var exitCode = 0;
 
         while (!_quit && !Raylib.WindowShouldClose())
@@ -299,7 +300,11 @@ public sealed unsafe class WindowHost
             var tScene = t1;
             if (!minimised)
             {
-                renderer.Draw(host.Scene, Platform.Camera.Current, viewport.X, viewport.Y, viewport.Width, viewport.Height, (float)host.Run.Time.TotalTime);
+                // A UI that covers the picture with an opaque background (the reward scenes) leaves nothing of the 3D scene to see.
+                if (!ui.HidesScene(host.Scene, viewport))
+                    renderer.Draw(host.Scene, Platform.Camera.Current, viewport.X, viewport.Y, viewport.Width, viewport.Height, (float)host.Run.Time.TotalTime);
+                else
+                    scenesHidden++;
                 if (bench)
                     DrawnToTheEnd();
                 tScene = Stopwatch.GetTimestamp();
@@ -339,6 +344,8 @@ public sealed unsafe class WindowHost
             foreach (var line in times.Describe(rasterised: true))
                 Console.WriteLine(line);
             Console.WriteLine(FormattableString.Invariant($"3D scene, last frame: {renderer.LastFrameStats.Meshes} meshes drawn, {renderer.LastFrameStats.Vertices} vertices"));
+            if (scenesHidden > 0)
+                Console.WriteLine(FormattableString.Invariant($"3D scene left out under the UI's opaque background in {scenesHidden} of {frame} frames"));
             Console.WriteLine(FormattableString.Invariant($"UI: shown from its kept picture in {ui.KeptFrames} of {frame} frames ({ui.Layer.Captures} pictures drawn; the last covers {ui.Layer.ShownPixels.Plain} window pixels in plain colour, {ui.Layer.ShownPixels.Copied} copied, {ui.Layer.SpanCount} rectangles)"));
             Console.WriteLine(MemoryLine());
         }
