@@ -47,15 +47,8 @@ public class UiDrawListTests
 
         public IReadOnlyList<UiItem> Items() => new UiTree().Build(World.CurrentScene).ToList();
 
-        private static GameObject Element(string name, GameObject? parent, Vector2 position, Vector2 size)
-        {
-            var o = new GameObject(name);
-            if (parent != null)
-                o.Transform.SetParent(parent.Transform, worldPositionStays: false);
-            o.Transform.LocalPosition = new Vector3(position, 0);
-            o.AddComponent<UiRect>().Size = size;
-            return o;
-        }
+        private static GameObject Element(string name, GameObject? parent, Vector2 position, Vector2 size) =>
+            UiElement.Make(name, parent, position, size);
     }
 
     [Fact]

@@ -43,15 +43,8 @@ public class UiLayerTests
 
         public IReadOnlyList<UiItem> Walk() => _tree.Build(World.CurrentScene, FontMetrics.Approximate);
 
-        private static GameObject Element(string name, GameObject? parent, Vector2 position, Vector2 size)
-        {
-            var o = new GameObject(name);
-            if (parent != null)
-                o.Transform.SetParent(parent.Transform, worldPositionStays: false);
-            o.Transform.LocalPosition = new Vector3(position, 0);
-            o.AddComponent<UiRect>().Size = size;
-            return o;
-        }
+        private static GameObject Element(string name, GameObject? parent, Vector2 position, Vector2 size) =>
+            UiElement.Make(name, parent, position, size);
     }
 
     private static bool Changed(UiSnapshot snapshot, Ui ui, Scene? scene = null, Viewport? viewport = null, int fontBuild = 1) =>

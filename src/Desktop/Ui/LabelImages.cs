@@ -87,6 +87,16 @@ public sealed class LabelImages : IDisposable
         resumeBlend();
     }
 
+    /// <summary>
+    /// The blending of what is drawn into a picture of premultiplied colour and coverage: the colour weighted by its
+    /// alpha, the alpha laid over the alpha there.
+    /// </summary>
+    public static void BlendPremultiplied()
+    {
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+    }
+
     /// <summary>The end of a UI frame: pictures that were not shown for a while are given back.</summary>
     public void EndFrame()
     {
@@ -119,9 +129,7 @@ public sealed class LabelImages : IDisposable
         Raylib.EndScissorMode();
         Raylib.BeginTextureMode(entry.Target);
         Raylib.ClearBackground(new RColor(0, 0, 0, 0));
-        // Colour weighted by alpha, alpha laid over alpha: premultiplied colour and coverage.
-        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        BlendPremultiplied();
         var shift = new Vector2(-originX, -originY);
         // The rim of every line first, so that one line's rim never covers the letters of the next.
         if (rim.A > 0)

@@ -21,10 +21,6 @@ public sealed unsafe class UiLayer : IDisposable
     /// <summary>The side of the squares the picture is shown in; squares it leaves clear are not drawn.</summary>
     public const int TileSize = 32;
 
-    private const int GlSrcAlpha = 0x0302;
-    private const int GlOneMinusSrcAlpha = 0x0303;
-    private const int GlOne = 1;
-    private const int GlFuncAdd = 0x8006;
 
     private readonly List<TileSpans.Span> _spans = new();
     private RenderTexture2D _target;
@@ -77,14 +73,7 @@ public sealed unsafe class UiLayer : IDisposable
     public void Resume()
     {
         Raylib.BeginTextureMode(_target);
-        ResumeBlend();
-    }
-
-    /// <summary>The blending of items drawn into the picture: colour weighted by alpha, alpha laid over alpha.</summary>
-    public static void ResumeBlend()
-    {
-        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        LabelImages.BlendPremultiplied();
     }
 
     /// <summary>The picture is drawn: back to the window, and the tiles it leaves clear are found.</summary>

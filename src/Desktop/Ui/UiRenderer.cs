@@ -58,7 +58,7 @@ public sealed unsafe class UiRenderer : IDisposable
         _resumeBlend = () =>
         {
             if (_intoLayer)
-                UiLayer.ResumeBlend();
+                LabelImages.BlendPremultiplied();
             else
                 Raylib.EndBlendMode();
         };
