@@ -76,6 +76,10 @@ public sealed class SceneRenderer
     /// <summary>Frames a new still picture waits after the last one, so that a scene that keeps changing does not pay for one every frame.</summary>
     private const int StillRebuildGap = 8;
 
+    /// <summary>Frames the camera rests before a still picture is drawn: making one costs about a frame and a half.</summary>
+    private const int StillRestFrames = 20;
+    private int _restingFrames;
+
     /// <summary>What the last <see cref="Draw"/> sent: meshes drawn (outlines count twice) and their vertices.</summary>
     public (int Meshes, int Vertices) LastFrameStats => (_drawnMeshes, _drawnVertices);
 
@@ -353,13 +357,12 @@ public sealed class SceneRenderer
         if (unchanged && keptSeen == _kept.Count)
             return true;
         _stillValid = false;
-        // Only a camera at rest since the last frame, and not again straight after the last picture.
-        if (view != _lastView || _frame - _stillBuiltFrame < StillRebuildGap)
-        {
-            _lastView = view;
-            return false;
-        }
+        // Only a camera that has rested a while (a pause of a few frames is not worth a picture), and not again
+        // straight after the last picture.
+        _restingFrames = view == _lastView ? _restingFrames + 1 : 0;
         _lastView = view;
+        if (_restingFrames < StillRestFrames || _frame - _stillBuiltFrame < StillRebuildGap)
+            return false;
         return DrawStillPicture(view, unitsPerPixel);
     }
 
