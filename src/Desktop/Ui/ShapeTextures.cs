@@ -20,11 +20,13 @@ public sealed unsafe class ShapeTextures : IDisposable
 
     private readonly Texture2D _disc;
     private readonly Texture2D _square;
+    private readonly Shader _plain;
 
     public ShapeTextures()
     {
         _disc = Upload(Disc(DiscSize), DiscSize);
         _square = Upload(Square(SquareSize), SquareSize);
+        _plain = Raylib.LoadShaderFromMemory(null, PlainShader);
     }
 
     /// <summary>A rounded rectangle (top-left corner and size in window pixels, y down).</summary>
@@ -38,9 +40,16 @@ public sealed unsafe class ShapeTextures : IDisposable
         if (w <= 0 || h <= 0)
             return;
         var r = MathF.Round(MathF.Min(radius, MathF.Min(w, h) / 2f));
+        // A big plain area (a panel's dim) is filled by a program that reads no texture: on a software renderer that
+        // is a fraction of the cost per pixel, for the same colour (raylib's own multiplies it by a white texel).
+        var plain = w * h >= PlainFrom;
         if (r < 1f)
         {
+            if (plain)
+                Raylib.BeginShaderMode(_plain);
             Raylib.DrawRectangleRec(new Rectangle(x, y, w, h), color);
+            if (plain)
+                Raylib.EndShaderMode();
             return;
         }
         const float half = DiscSize / 2f;
@@ -48,6 +57,8 @@ public sealed unsafe class ShapeTextures : IDisposable
         Raylib.DrawTexturePro(_disc, new Rectangle(half, 0, half, half), new Rectangle(x + w - r, y, r, r), Vector2.Zero, 0f, color);
         Raylib.DrawTexturePro(_disc, new Rectangle(0, half, half, half), new Rectangle(x, y + h - r, r, r), Vector2.Zero, 0f, color);
         Raylib.DrawTexturePro(_disc, new Rectangle(half, half, half, half), new Rectangle(x + w - r, y + h - r, r, r), Vector2.Zero, 0f, color);
+        if (plain)
+            Raylib.BeginShaderMode(_plain);
         if (w > 2 * r)
             Raylib.DrawRectangleRec(new Rectangle(x + r, y, w - 2 * r, h), color);
         if (h > 2 * r)
@@ -55,7 +66,21 @@ public sealed unsafe class ShapeTextures : IDisposable
             Raylib.DrawRectangleRec(new Rectangle(x, y + r, r, h - 2 * r), color);
             Raylib.DrawRectangleRec(new Rectangle(x + w - r, y + r, r, h - 2 * r), color);
         }
+        if (plain)
+            Raylib.EndShaderMode();
     }
+
+    /// <summary>Rounded rectangles of at least this many window pixels are filled without a texture (a change of program costs a draw).</summary>
+    public const float PlainFrom = 40000f;
+
+    /// <summary>The vertex colour alone: what raylib's own program gives for a white texel.</summary>
+    public const string PlainShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
 
     /// <summary>A rectangle turned by <paramref name="degrees"/> (clockwise on the window) about the point <paramref name="origin"/> of it.</summary>
     public void TurnedRect(Rectangle dest, Vector2 origin, float degrees, RColor color) =>
@@ -65,6 +90,7 @@ public sealed unsafe class ShapeTextures : IDisposable
     {
         Raylib.UnloadTexture(_disc);
         Raylib.UnloadTexture(_square);
+        Raylib.UnloadShader(_plain);
     }
 
     /// <summary>White RGBA pixels of a disc filling the square, its rim smoothed over one pixel.</summary>

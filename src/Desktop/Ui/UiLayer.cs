@@ -131,19 +131,10 @@ public sealed unsafe class UiLayer : IDisposable
     private void LoadShaders()
     {
         if (_plain.Id == 0)
-            _plain = Raylib.LoadShaderFromMemory(null, PlainShader);
+            _plain = Raylib.LoadShaderFromMemory(null, ShapeTextures.PlainShader);
         if (_copy.Id == 0)
             _copy = Raylib.LoadShaderFromMemory(null, CopyShader);
     }
-
-    /// <summary>The vertex colour alone (raylib's shader multiplies it by a white texel).</summary>
-    private const string PlainShader = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        out vec4 finalColor;
-        void main() { finalColor = fragColor; }
-        """;
 
     /// <summary>The texel alone (raylib's shader multiplies it by white).</summary>
     private const string CopyShader = """
