@@ -735,7 +735,10 @@ public sealed class SceneRenderer
     /// <summary>The program for a look, built the first time it is needed, made current in the material with the frame's eye and time.</summary>
     private Variant Use(int look)
     {
-        look |= _passLook;
+        // The still picture's layers are drawn rarely: one program for every look, its parts chosen from the uniforms,
+        // costs that pass a little and saves the memory of a compiled program for each look.
+        if (_passLook != 0)
+            look = _passLook;
         if (!_variants.TryGetValue(look, out var v))
         {
             v = new Variant(Raylib.LoadShaderFromMemory(_sceneVertex, VariantSource(_sceneFragment, look)));
@@ -753,14 +756,23 @@ public sealed class SceneRenderer
         return v;
     }
 
-    /// <summary>The fragment shader with each part of the look defined as true or false, after its version line.</summary>
+    /// <summary>
+    /// The fragment shader with each part of the look defined as true or false, after its version line; for the still
+    /// picture's layers (<see cref="LookStill"/>) the parts are left to the uniforms.
+    /// </summary>
     internal static string VariantSource(string fragment, int look)
     {
-        var defines = new System.Text.StringBuilder("#define VARIANTS\n");
-        foreach (var (bit, name) in LookNames)
-            defines.Append("#define ").Append(name).Append((look & bit) != 0 ? " true\n" : " false\n");
+        var defines = new System.Text.StringBuilder();
         if ((look & LookStill) != 0)
+        {
             defines.Append("#define STILL_LAYERS\n");
+        }
+        else
+        {
+            defines.Append("#define VARIANTS\n");
+            foreach (var (bit, name) in LookNames)
+                defines.Append("#define ").Append(name).Append((look & bit) != 0 ? " true\n" : " false\n");
+        }
         var end = fragment.IndexOf('\n');
         return end < 0 ? defines + fragment : fragment[..(end + 1)] + defines + fragment[(end + 1)..];
     }
