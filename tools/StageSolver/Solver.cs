@@ -1,5 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Reflection;
+using System.Runtime.CompilerServices;
 using ReefBounce.Game;
 using ReefBounce.Platform;
 
@@ -61,15 +63,27 @@ public static class Solver
         // launches need is parsed, and the code they run compiled, on several threads at once); a plan made puts that
         // stage's launches at the end of the queue, so the first stage's launches start while the others are planned.
         // A launch is a start place (x) and a moment of launch (wait); launches differ a lot in length (a timeout plays a
-        // minute), and each thread takes the next piece of work when it is free.
-        using var work = new BlockingCollection<(int Plan, int Launch)>();
+        // minute), and each thread takes the next piece of work when it is free. A piece is a stage's plan index and a
+        // launch's index in it, or a stage's index and PlanStage, or a slice's index and CompileSlice.
+        using var work = new BlockingCollection<(int Index, int Launch)>();
         for (var p = 0; p < stages.Count; p++)
-            work.Add((p, -1));
+            work.Add((p, PlanStage));
         var unplanned = stages.Count;
         var parallel = new ParallelOptions { MaxDegreeOfParallelism = threads ?? Environment.ProcessorCount };
+        // Threads left over while the stages are planned compile the game's code ahead, in slices, until the first
+        // plan is made: the planning threads mostly wait for one another's parsing, and for code being compiled.
+        var ahead = Math.Max(0, parallel.MaxDegreeOfParallelism - stages.Count);
+        for (var k = 0; k < ahead; k++)
+            work.Add((k, CompileSlice));
+        var planned = 0;
         Parallel.ForEach(Partitioner.Create(work.GetConsumingEnumerable(), EnumerablePartitionerOptions.NoBuffering), parallel, item =>
         {
             var (p, launch) = item;
+            if (launch == CompileSlice)
+            {
+                CompileAhead(p, ahead, () => Volatile.Read(ref planned) != 0);
+                return;
+            }
             if (launch >= 0)
             {
                 var plan = plans[p];
@@ -80,6 +94,7 @@ public static class Solver
             {
                 var made = Plan(stages[p], step, waitStep, store);
                 plans[p] = made;
+                Volatile.Write(ref planned, 1);
                 results[p] = new LaunchResult[made.Waits.Count * made.Xs.Count];
                 for (var i = 0; i < results[p].Length; i++)
                     work.Add((p, i));
@@ -101,6 +116,43 @@ public static class Solver
             reports.Add(Report(plans[p], byPlace, step));
         }
         return reports;
+    }
+
+    // Work that is not a launch: planning a stage, or compiling a slice of the code ahead.
+    private const int PlanStage = -1;
+    private const int CompileSlice = -2;
+
+    /// <summary>
+    /// Compiles one slice of the methods of the platform, the game and the physics engine (those that need no type
+    /// arguments), as their first calls would, until <paramref name="stop"/> says so.
+    /// </summary>
+    private static void CompileAhead(int slice, int slices, Func<bool> stop)
+    {
+        const BindingFlags all = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+        var i = 0;
+        foreach (var assembly in new[] { typeof(PhysicsWorld).Assembly, typeof(ReefBounceGame).Assembly, typeof(Jitter2.World).Assembly })
+        {
+            foreach (var type in assembly.GetTypes())
+            {
+                if (type.ContainsGenericParameters || type.IsInterface)
+                    continue;
+                foreach (var method in type.GetMethods(all))
+                {
+                    if (i++ % slices != slice || method.IsAbstract || method.ContainsGenericParameters || method.GetMethodBody() == null)
+                        continue;
+                    if (stop())
+                        return;
+                    try
+                    {
+                        RuntimeHelpers.PrepareMethod(method.MethodHandle);
+                    }
+                    catch (Exception e) when (e is ArgumentException or TypeLoadException or NotSupportedException or BadImageFormatException)
+                    {
+                        // left to be compiled at its first call, as it would have been
+                    }
+                }
+            }
+        }
     }
 
     /// <summary>What a stage's sweep tries: the moments of launch and the reachable start places on the step's grid.</summary>
