@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace ReefBounce.Desktop;
@@ -19,6 +20,7 @@ public static class TileSpans
     /// Finds the rectangles into <paramref name="into"/>, in picture pixels with y down; <paramref name="bottomUp"/>:
     /// the rows of <paramref name="pixels"/> are stored from the bottom of the picture up.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // it runs seldom, but on a picture of a million pixels at a time
     public static void Find(ReadOnlySpan<byte> pixels, int width, int height, int tile, bool bottomUp, List<Span> into)
     {
         into.Clear();
@@ -27,19 +29,22 @@ public static class TileSpans
         var words = MemoryMarshal.Cast<byte, uint>(pixels[..(width * height * 4)]);
         var columns = (width + tile - 1) / tile;
         var rows = (height + tile - 1) / tile;
+        Span<(Kind Kind, uint Rgba)> row = columns <= 512 ? stackalloc (Kind, uint)[columns] : new (Kind, uint)[columns];
         var open = 0; // from here on, the spans that reach the bottom of the row of tiles above: this row may stretch them down
-        for (var row = 0; row < rows; row++)
+        for (var r = 0; r < rows; r++)
         {
-            var y0 = row * tile;
+            var y0 = r * tile;
             var y1 = Math.Min(height, y0 + tile);
+            for (var c = 0; c < columns; c++)
+                row[c] = Classify(words, width, height, c, y0, y1, tile, bottomUp);
             var rowStart = into.Count;
             var column = 0;
             while (column < columns)
             {
-                var (kind, rgba) = Classify(words, width, height, column, y0, y1, tile, bottomUp);
+                var (kind, rgba) = row[column];
                 var first = column;
                 column++;
-                while (column < columns && Classify(words, width, height, column, y0, y1, tile, bottomUp) == (kind, rgba))
+                while (column < columns && row[column] == (kind, rgba))
                     column++;
                 if (kind == Kind.Clear)
                     continue;
@@ -68,6 +73,7 @@ public static class TileSpans
         Mixed,
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static (Kind Kind, uint Rgba) Classify(ReadOnlySpan<uint> words, int width, int height, int column, int y0, int y1, int tile, bool bottomUp)
     {
         var x0 = column * tile;
