@@ -60,21 +60,28 @@ public static class Solver
         var plans = new StagePlan[stages.Count];
         var results = new LaunchResult[stages.Count][];
         // One queue of work for every thread. It starts with planning each stage, which loads the stage once (so what its
-        // launches need is parsed, and the code they run compiled, on several threads at once); a plan made puts that
-        // stage's launches at the end of the queue, so the first stage's launches start while the others are planned.
+        // launches need is parsed, and the code they run compiled); a plan made puts that stage's launches at the end of
+        // the queue, so the first stage's launches start while the others are planned.
         // A launch is a start place (x) and a moment of launch (wait); launches differ a lot in length (a timeout plays a
         // minute), and each thread takes the next piece of work when it is free. A piece is a stage's plan index and a
         // launch's index in it, or a stage's index and PlanStage, or a slice's index and CompileSlice.
         using var work = new BlockingCollection<(int Index, int Launch)>();
-        for (var p = 0; p < stages.Count; p++)
-            work.Add((p, PlanStage));
         var unplanned = stages.Count;
         var parallel = new ParallelOptions { MaxDegreeOfParallelism = threads ?? Environment.ProcessorCount };
-        // Threads left over while the stages are planned compile the game's code ahead, in slices, until the first
-        // plan is made: the planning threads mostly wait for one another's parsing, and for code being compiled.
-        var ahead = Math.Max(0, parallel.MaxDegreeOfParallelism - stages.Count);
+        // The first plan parses the play scene under the store's lock and compiles the code a launch runs; planned
+        // alongside it, the other stages only wait for that lock and for the same methods being compiled. So the first
+        // stage is planned alone while every other thread compiles the game's code ahead, in slices, until that plan is
+        // made; then the other stages are planned (with the scene parsed and the code compiled) while the first
+        // stage's launches run. With one thread the stages are simply planned in order.
+        var ahead = stages.Count == 0 ? 0 : parallel.MaxDegreeOfParallelism - 1;
+        if (stages.Count > 0)
+            work.Add((0, PlanStage));
         for (var k = 0; k < ahead; k++)
             work.Add((k, CompileSlice));
+        for (var p = 1; p < stages.Count; p++)
+            work.Add((p, PlanStage));
+        if (stages.Count == 0)
+            work.CompleteAdding();
         var planned = 0;
         Parallel.ForEach(Partitioner.Create(work.GetConsumingEnumerable(), EnumerablePartitionerOptions.NoBuffering), parallel, item =>
         {
