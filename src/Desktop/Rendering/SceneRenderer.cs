@@ -68,6 +68,7 @@ public sealed class SceneRenderer
     private ViewKey _stillView;
     private int _stillMerges;
     private int _stillBuiltFrame = -1000;
+    private int _stillWarmSteps;
     private int _passLook;
     private Dictionary<MeshRenderer, ItemState> _seenLast = new();
     private Dictionary<MeshRenderer, ItemState> _seenNow = new();
@@ -361,9 +362,47 @@ public sealed class SceneRenderer
         // straight after the last picture.
         _restingFrames = view == _lastView ? _restingFrames + 1 : 0;
         _lastView = view;
-        if (_restingFrames < StillRestFrames || _frame - _stillBuiltFrame < StillRebuildGap)
+        if (_restingFrames < StillRestFrames)
+        {
+            WarmStillPicture(view);
+            return false;
+        }
+        if (_frame - _stillBuiltFrame < StillRebuildGap)
             return false;
         return DrawStillPicture(view, unitsPerPixel);
+    }
+
+    /// <summary>
+    /// Before the first picture: the layers, the depth copy and the colour pass each used once, at one pixel, in its
+    /// own frame of the rest, so that the GL's first-use work does not all fall into the frame that keeps the picture.
+    /// </summary>
+    private void WarmStillPicture(in ViewKey view)
+    {
+        if (_stillWarmSteps >= 3 || _restingFrames != StillRestFrames - 12 + 4 * _stillWarmSteps)
+            return;
+        var step = _stillWarmSteps++;
+        if (step == 0)
+        {
+            Rlgl.DisableScissorTest();
+            var made = _still!.Prepare(view.Width, view.Height);
+            Rlgl.EnableScissorTest();
+            Rlgl.Viewport(view.X, view.Y, view.Width, view.Height);
+            if (!made)
+            {
+                _stillAllowed = false;
+                Log.Error("the still picture's layers cannot be drawn into on this GL; the world is drawn in full every frame");
+            }
+        }
+        else if (step == 1)
+        {
+            if (!_still!.WarmDepthCopy(view.X, view.Y))
+            {
+                _stillAllowed = false;
+                Log.Error("the GL would not copy the still picture's depth into the window; the world is drawn in full every frame");
+            }
+        }
+        else
+            _still!.WarmCompose(_caustics, view.X, view.Y, _time);
     }
 
     private bool DrawStillPicture(in ViewKey view, float unitsPerPixel)

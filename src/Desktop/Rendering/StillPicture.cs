@@ -67,6 +67,42 @@ internal sealed class StillPicture : IDisposable
         Rlgl.DrawRenderBatchActive();
         if (!GlDriver.CopyDepthToWindow(_framebuffer, _width, _height, viewportX, viewportY))
             return false;
+        Compose(caustics, viewportX, viewportY, time, 1f, 1f);
+        return true;
+    }
+
+    // The first use of each piece costs the GL (llvmpipe) tens of milliseconds to get ready (the blitter's own
+    // programs, this program's code for the window), all in the one frame that first keeps a picture: a stutter of
+    // what moves. These do each piece once, at one pixel, in earlier frames of the rest. The pixel they touch is
+    // drawn over by the world (or the backdrop) in the same frame.
+
+    /// <summary>Makes and clears the layers for a viewport of this size (see <see cref="BeginLayers"/>).</summary>
+    public bool Prepare(int width, int height)
+    {
+        if (!BeginLayers(width, height))
+            return false;
+        EndLayers();
+        return true;
+    }
+
+    /// <summary>Copies the (cleared) depth of one pixel into the viewport's bottom left pixel. False when the GL would not.</summary>
+    public bool WarmDepthCopy(int viewportX, int viewportY)
+    {
+        Rlgl.DrawRenderBatchActive();
+        return _framebuffer != 0 && GlDriver.CopyDepthToWindow(_framebuffer, 1, 1, viewportX, viewportY);
+    }
+
+    /// <summary>Puts the picture's colour together at the viewport's bottom left pixel only.</summary>
+    public void WarmCompose(Texture2D caustics, int viewportX, int viewportY, float time)
+    {
+        if (_width > 0 && _height > 0)
+            Compose(caustics, viewportX, viewportY, time, -1f + 2f / _width, -1f + 2f / _height);
+    }
+
+    /// <summary>The pass over the viewport from its bottom left corner to (<paramref name="right"/>, <paramref name="top"/>) in clip space.</summary>
+    private void Compose(Texture2D caustics, int viewportX, int viewportY, float time, float right, float top)
+    {
+        Rlgl.DrawRenderBatchActive();
         // The colour only: the depth is in place already.
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
@@ -78,16 +114,15 @@ internal sealed class StillPicture : IDisposable
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
         Rlgl.TexCoord2f(0, 0);
-        Rlgl.Vertex2f(-1, 1);
+        Rlgl.Vertex2f(-1, top);
         Rlgl.Vertex2f(-1, -1);
-        Rlgl.Vertex2f(1, -1);
-        Rlgl.Vertex2f(1, 1);
+        Rlgl.Vertex2f(right, -1);
+        Rlgl.Vertex2f(right, top);
         Rlgl.End();
         Raylib.EndShaderMode();
         Rlgl.SetTexture(0);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthTest();
-        return true;
     }
 
     private bool Make(int width, int height)
