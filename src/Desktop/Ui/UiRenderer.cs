@@ -86,18 +86,23 @@ public sealed unsafe class UiRenderer : IDisposable
         });
     }
 
+    /// <summary>Waits for the pictures <see cref="DecodeAhead"/> decodes, if any, and keeps them for their upload.</summary>
+    private void TakeDecoded()
+    {
+        if (_pendingDecode == null)
+            return;
+        foreach (var (path, image) in _pendingDecode.GetAwaiter().GetResult())
+            _decoded[path] = image;
+        _pendingDecode = null;
+    }
+
     /// <summary>
     /// Uploads every picture the game has loaded but not shown yet (the panels of a result, a collected star), so
     /// that the frame that first shows one does not stall on its upload. Cheap when nothing new was loaded.
     /// </summary>
     public void Prepare(ResourceStore store)
     {
-        if (_pendingDecode != null)
-        {
-            foreach (var (path, image) in _pendingDecode.GetAwaiter().GetResult())
-                _decoded[path] = image;
-            _pendingDecode = null;
-        }
+        TakeDecoded();
         if (store.LoadedCount == _preparedCount)
             return;
         _preparedCount = store.LoadedCount;
@@ -297,12 +302,7 @@ public sealed unsafe class UiRenderer : IDisposable
                 Raylib.UnloadTexture(t);
         }
         _textures.Clear();
-        if (_pendingDecode != null)
-        {
-            foreach (var (path, image) in _pendingDecode.GetAwaiter().GetResult())
-                _decoded[path] = image;
-            _pendingDecode = null;
-        }
+        TakeDecoded();
         foreach (var image in _decoded.Values)
             Raylib.UnloadImage(image);
         _decoded.Clear();
