@@ -285,12 +285,12 @@ public sealed unsafe class WindowHost
                         ReplayOver(host);
                         host.Frame(dt, input);
                     }
-                            sound?.Update();
+                    sound?.Update();
                 }
                 else if (!paused)
                 {
                     host.Frame(_session.Recorder != null ? Ticked(dt) : dt, input);
-                            sound?.Update();
+                    sound?.Update();
                 }
             }
             var t1 = Stopwatch.GetTimestamp();
