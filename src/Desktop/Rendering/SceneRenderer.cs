@@ -272,33 +272,22 @@ public sealed class SceneRenderer
             kept = _stillAllowed = _stillValid = false;
             Log.Error("the GL would not copy the still picture's depth into the window; the world is drawn in full every frame");
         }
+        // With a kept picture the still things come from it, and only what moves is drawn into it.
         if (kept)
-        {
-            // The still things come from the kept picture; what moves is drawn into it.
             _drawnMeshes++;
-            foreach (var item in _opaque)
-            {
-                if (!_kept.ContainsKey(item.Renderer))
-                    DrawItemNow(item, unitsPerPixel);
-            }
-            foreach (var batch in _visibleBatches)
-            {
-                if (batch.Sways)
-                    DrawBatch(batch);
-            }
-            foreach (var item in _huge)
-            {
-                if (!_kept.ContainsKey(item.Renderer))
-                    DrawItemNow(item, unitsPerPixel);
-            }
-        }
-        else
+        foreach (var item in _opaque)
         {
-            foreach (var item in _opaque)
+            if (!kept || !_kept.ContainsKey(item.Renderer))
                 DrawItemNow(item, unitsPerPixel);
-            foreach (var batch in _visibleBatches)
+        }
+        foreach (var batch in _visibleBatches)
+        {
+            if (!kept || batch.Sways)
                 DrawBatch(batch);
-            foreach (var item in _huge)
+        }
+        foreach (var item in _huge)
+        {
+            if (!kept || !_kept.ContainsKey(item.Renderer))
                 DrawItemNow(item, unitsPerPixel);
         }
         if (_stillAllowed)
