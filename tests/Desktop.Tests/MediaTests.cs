@@ -105,6 +105,42 @@ public class WavFileTests
         Assert.Equal(11025, wav.FrameCount);
     }
 
+    /// <summary>A WAV file with a chunk of <paramref name="chunkBytes"/> in front of its data, cut to <paramref name="keep"/> bytes.</summary>
+    private static byte[] WavWithChunk(int chunkBytes, int frames, int? keep = null)
+    {
+        var plain = Wav(channels: 1, rate: 8000, bits: 16, frames: frames, extraChunk: false);
+        var chunk = new byte[8 + chunkBytes];
+        "junk"u8.CopyTo(chunk);
+        BinaryPrimitives.WriteInt32LittleEndian(chunk.AsSpan(4), chunkBytes);
+        var bytes = plain[..36].Concat(chunk).Concat(plain[36..]).ToArray();
+        return keep is int k ? bytes[..k] : bytes;
+    }
+
+    public static TheoryData<string, byte[]> Files => new()
+    {
+        { "plain", Wav(channels: 2, rate: 22050, bits: 16, frames: 11025, extraChunk: true) },
+        { "a long chunk in front of the data", WavWithChunk(chunkBytes: 2000, frames: 4000) },
+        { "data cut short by the end of the file", WavWithChunk(chunkBytes: 10, frames: 4000, keep: 3000) },
+        { "a header cut short", WavWithChunk(chunkBytes: 2000, frames: 10, keep: 600) },
+        { "not a sound", "not a sound at all, but long enough to be read in pieces"u8.ToArray() },
+    };
+
+    [Theory]
+    [MemberData(nameof(Files))]
+    public void A_file_read_by_its_header_alone_says_what_the_whole_file_says(string what, byte[] bytes)
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"reefbounce-wav-{Guid.NewGuid():N}.wav");
+        File.WriteAllBytes(path, bytes);
+        try
+        {
+            Assert.True(WavFile.Read(bytes) == WavFile.Read(path), what);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
     [Fact]
     public void What_is_not_integer_pcm_wave_is_refused()
     {

@@ -5,13 +5,19 @@ namespace ReefBounce.Desktop;
 /// <summary>What the header of a PCM WAV file says: enough to know how long a clip plays without decoding it.</summary>
 public sealed record WavFile(int Channels, int SampleRate, int BitsPerSample, int DataOffset, int DataLength)
 {
+    // Enough for the RIFF header, the format and the usual small chunks in front of the data.
+    private const int HeadBytes = 512;
+
     public int FrameCount => DataLength / Math.Max(1, Channels * BitsPerSample / 8);
 
     /// <summary>Seconds of sound.</summary>
     public double Length => SampleRate > 0 ? FrameCount / (double)SampleRate : 0;
 
     /// <summary>Reads the header of a RIFF/WAVE file with integer PCM samples; null when it is not one.</summary>
-    public static WavFile? Read(ReadOnlySpan<byte> bytes)
+    public static WavFile? Read(ReadOnlySpan<byte> bytes) => Read(bytes, bytes.Length);
+
+    /// <summary>The header from the first bytes of a file of <paramref name="fileLength"/> bytes (a data chunk cut short ends with the file).</summary>
+    private static WavFile? Read(ReadOnlySpan<byte> bytes, long fileLength)
     {
         if (bytes.Length < 12 || !bytes[..4].SequenceEqual("RIFF"u8) || !bytes.Slice(8, 4).SequenceEqual("WAVE"u8))
             return null;
@@ -39,7 +45,7 @@ public sealed record WavFile(int Channels, int SampleRate, int BitsPerSample, in
             {
                 if (channels == 0)
                     return null; // data before its format
-                var length = Math.Min(size, bytes.Length - body);
+                var length = (int)Math.Min(size, fileLength - body);
                 return new WavFile(channels, rate, bits, body, length);
             }
             at = body + size + (size & 1); // chunks are padded to an even length
@@ -47,10 +53,31 @@ public sealed record WavFile(int Channels, int SampleRate, int BitsPerSample, in
         return null;
     }
 
+    /// <summary>
+    /// Reads the header of a WAV file from its first bytes, without the samples: the length of a clip is asked for
+    /// while the game plays (a voice with no sound device), and a whole clip read then is a few hundred kilobytes of
+    /// garbage in a frame. A file whose data chunk lies further in than that (behind a long chunk) is read whole.
+    /// </summary>
     public static WavFile? Read(string path)
     {
         try
         {
+            using (var file = File.OpenHandle(path))
+            {
+                Span<byte> head = stackalloc byte[HeadBytes];
+                var length = RandomAccess.GetLength(file);
+                var read = 0;
+                while (read < head.Length)
+                {
+                    var n = RandomAccess.Read(file, head[read..], read);
+                    if (n == 0)
+                        break;
+                    read += n;
+                }
+                var header = Read(head[..read], length);
+                if (header != null || read == length)
+                    return header;
+            }
             return Read(File.ReadAllBytes(path));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
