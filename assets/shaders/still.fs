@@ -5,6 +5,7 @@
 uniform usampler2D texture0;    // x base rgb and caustic weight / 1.25, y tint rgb and patch weight / 0.25 (8 bits
                                 // each, low first), z and w the world x and z
 uniform sampler2D caustics;
+uniform sampler2D depth;        // the kept depth, put into the window's
 uniform vec4 viewport;          // x, y: its corner in the window's pixels (from the bottom left); z, w: its size
 uniform float time;
 
@@ -20,7 +21,9 @@ vec4 unpack(uint v)
 
 void main()
 {
-    uvec4 layer = texelFetch(texture0, ivec2(gl_FragCoord.xy - viewport.xy), 0);
+    ivec2 at = ivec2(gl_FragCoord.xy - viewport.xy);
+    uvec4 layer = texelFetch(texture0, at, 0);
+    gl_FragDepth = texelFetch(depth, at, 0).r;
     vec4 base = unpack(layer.x);
     vec4 tint = unpack(layer.y);
     vec2 cuv = vec2(uintBitsToFloat(layer.z), uintBitsToFloat(layer.w)) * 0.05;

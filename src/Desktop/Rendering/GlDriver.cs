@@ -5,8 +5,8 @@ namespace ReefBounce.Desktop.Rendering;
 /// <summary>
 /// The OpenGL calls raylib does not hand on: waiting until everything sent has been drawn (so a benchmark times the
 /// rasterising, not only the calls), the renderer's name (to tell a software renderer from a graphics card), how many
-/// samples a pixel of the current framebuffer has, the last error, and a texture of whole numbers (a format raylib does
-/// not make). All are plain OpenGL 1.0/1.1 entry points of the system's GL library, looked up once; without them they
+/// samples a pixel of the current framebuffer has, the last error, and textures of whole numbers and of 24-bit depth
+/// (formats raylib does not make). All are plain OpenGL 1.0/1.1 entry points of the system's GL library, looked up once; without them they
 /// do nothing.
 /// </summary>
 public static unsafe class GlDriver
@@ -23,8 +23,6 @@ public static unsafe class GlDriver
     private static delegate* unmanaged[Cdecl]<uint, uint, void> _bindTexture;
     private static delegate* unmanaged[Cdecl]<uint, int, int, int, int, int, uint, uint, void*, void> _texImage2D;
     private static delegate* unmanaged[Cdecl]<uint, uint, int, void> _texParameteri;
-    private static delegate* unmanaged[Cdecl]<uint, uint, void> _bindFramebuffer;
-    private static delegate* unmanaged[Cdecl]<int, int, int, int, int, int, int, int, uint, uint, void> _blitFramebuffer;
 
     private const uint Texture2D = 0x0DE1;
     private const uint TextureMinFilter = 0x2801;
@@ -33,29 +31,8 @@ public static unsafe class GlDriver
     private const int Rgba32Ui = 0x8D70;
     private const uint RgbaInteger = 0x8D99;
     private const uint UnsignedInt = 0x1405;
-
-    private const uint ReadFramebuffer = 0x8CA8;
-    private const uint DrawFramebuffer = 0x8CA9;
-    private const uint Framebuffer = 0x8D40;
-    private const uint DepthBufferBit = 0x100;
-
-    /// <summary>
-    /// Copies the depth of a framebuffer object (from its bottom left corner) into the window's framebuffer at a
-    /// corner (pixels from the bottom left), then binds the window's framebuffer again. False when the GL has no such
-    /// copy or refused it (the two depth formats differ).
-    /// </summary>
-    public static bool CopyDepthToWindow(uint framebuffer, int width, int height, int x, int y)
-    {
-        Look();
-        if (_bindFramebuffer == null || _blitFramebuffer == null)
-            return false;
-        TakeError();
-        _bindFramebuffer(ReadFramebuffer, framebuffer);
-        _bindFramebuffer(DrawFramebuffer, 0);
-        _blitFramebuffer(0, 0, width, height, x, y, x + width, y + height, DepthBufferBit, (uint)Nearest);
-        _bindFramebuffer(Framebuffer, 0);
-        return !TakeError();
-    }
+    private const int DepthComponent24 = 0x81A6;
+    private const uint DepthComponent = 0x1902;
 
     /// <summary>Takes the GL's error flags (glGetError until it reports none): true if there was an error.</summary>
     public static bool TakeError()
@@ -73,7 +50,15 @@ public static unsafe class GlDriver
     /// A new texture of four 32-bit whole numbers a texel (GL_RGBA32UI), read texel by texel (nearest, no mipmaps), or
     /// 0 when the GL cannot make one. Leaves texture unit's 2D binding at none.
     /// </summary>
-    public static uint NewTextureRgba32Ui(int width, int height)
+    public static uint NewTextureRgba32Ui(int width, int height) => NewTexture(width, height, Rgba32Ui, RgbaInteger, UnsignedInt);
+
+    /// <summary>
+    /// A new depth texture of 24 bits a texel (GL_DEPTH_COMPONENT24, the window's own depth), read texel by texel, or 0
+    /// when the GL cannot make one. Leaves texture unit's 2D binding at none.
+    /// </summary>
+    public static uint NewTextureDepth24(int width, int height) => NewTexture(width, height, DepthComponent24, DepthComponent, UnsignedInt);
+
+    private static uint NewTexture(int width, int height, int internalFormat, uint format, uint type)
     {
         Look();
         if (_genTextures == null || _bindTexture == null || _texImage2D == null || _texParameteri == null)
@@ -82,7 +67,7 @@ public static unsafe class GlDriver
         uint id = 0;
         _genTextures(1, &id);
         _bindTexture(Texture2D, id);
-        _texImage2D(Texture2D, 0, Rgba32Ui, width, height, 0, RgbaInteger, UnsignedInt, null);
+        _texImage2D(Texture2D, 0, internalFormat, width, height, 0, format, type, null);
         _texParameteri(Texture2D, TextureMinFilter, Nearest);
         _texParameteri(Texture2D, TextureMagFilter, Nearest);
         _bindTexture(Texture2D, 0);
@@ -158,11 +143,6 @@ public static unsafe class GlDriver
                 _texImage2D = (delegate* unmanaged[Cdecl]<uint, int, int, int, int, int, uint, uint, void*, void>)texImage2D;
             if (NativeLibrary.TryGetExport(gl, "glTexParameteri", out var texParameteri))
                 _texParameteri = (delegate* unmanaged[Cdecl]<uint, uint, int, void>)texParameteri;
-            // OpenGL 3.0 calls: exported by the Linux GL libraries; elsewhere they stay unknown and the caller does without.
-            if (NativeLibrary.TryGetExport(gl, "glBindFramebuffer", out var bindFramebuffer))
-                _bindFramebuffer = (delegate* unmanaged[Cdecl]<uint, uint, void>)bindFramebuffer;
-            if (NativeLibrary.TryGetExport(gl, "glBlitFramebuffer", out var blitFramebuffer))
-                _blitFramebuffer = (delegate* unmanaged[Cdecl]<int, int, int, int, int, int, int, int, uint, uint, void>)blitFramebuffer;
             if (_finish != null)
                 return;
         }

@@ -267,14 +267,12 @@ public sealed class SceneRenderer
         var viewportY = (int)(Raylib.GetRenderHeight() - (y + height) * scale.Y);
         var viewKey = new ViewKey(worldToCamera, camera.FieldOfView, camera.NearClipPlane, camera.FarClipPlane, viewportX, viewportY, (int)(width * scale.X), (int)(height * scale.Y));
         var kept = _stillAllowed && KeepStillPicture(viewKey, unitsPerPixel);
-        if (kept && !_still!.Draw(_caustics, viewportX, viewportY, time))
-        {
-            kept = _stillAllowed = _stillValid = false;
-            Log.Error("the GL would not copy the still picture's depth into the window; the world is drawn in full every frame");
-        }
         // With a kept picture the still things come from it, and only what moves is drawn into it.
         if (kept)
+        {
+            _still!.Draw(_caustics, viewportX, viewportY, time);
             _drawnMeshes++;
+        }
         foreach (var item in _opaque)
         {
             if (!kept || !_kept.ContainsKey(item.Renderer))
@@ -362,12 +360,12 @@ public sealed class SceneRenderer
     }
 
     /// <summary>
-    /// Before the first picture: the layers, the depth copy and the colour pass each used once, at one pixel, in its
-    /// own frame of the rest, so that the GL's first-use work does not all fall into the frame that keeps the picture.
+    /// Before the first picture: the layers made and the pass used once, at one pixel, each in its own frame of the
+    /// rest, so that the GL's first-use work does not all fall into the frame that keeps the picture.
     /// </summary>
     private void WarmStillPicture(in ViewKey view)
     {
-        if (_stillWarmSteps >= 3 || _restingFrames != StillRestFrames - 12 + 4 * _stillWarmSteps)
+        if (_stillWarmSteps >= 2 || _restingFrames != StillRestFrames - 12 + 6 * _stillWarmSteps)
             return;
         var step = _stillWarmSteps++;
         if (step == 0)
@@ -380,14 +378,6 @@ public sealed class SceneRenderer
             {
                 _stillAllowed = false;
                 Log.Error("the still picture's layers cannot be drawn into on this GL; the world is drawn in full every frame");
-            }
-        }
-        else if (step == 1)
-        {
-            if (!_still!.WarmDepthCopy(view.X, view.Y))
-            {
-                _stillAllowed = false;
-                Log.Error("the GL would not copy the still picture's depth into the window; the world is drawn in full every frame");
             }
         }
         else

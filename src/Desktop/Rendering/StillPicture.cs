@@ -7,9 +7,11 @@ namespace ReefBounce.Desktop.Rendering;
 /// The picture of what stands still, kept while the camera rests: the sea floor, the merged still meshes and the
 /// things that have not moved, drawn once into a layer of whole numbers (scene.fs with STILL_LAYERS: the colour
 /// without the caustics, the tint the caustic light falls on, their two weights, and the world place on the floor's
-/// plane the caustics are read at) and a depth buffer. Each frame after that, the depth is copied into the window and
-/// one pass over the viewport (still.fs) puts the colour back together with the frame's caustics, so the caustics keep
-/// moving and what moves is drawn into the picture as before, for a fraction of the work.
+/// plane the caustics are read at) and a depth texture. Each frame after that one pass over the viewport (still.fs)
+/// puts the colour back together with the frame's caustics and writes the kept depth into the window's, so the
+/// caustics keep moving and what moves is drawn into the picture as before, for a fraction of the work. (The GL's own
+/// depth copy between framebuffers would do the depth, but a software renderer builds its programs for it on first
+/// use, a stall of tens of milliseconds.)
 /// </summary>
 /// <remarks>
 /// Only for a window without multisampling: the pass writes one colour a pixel, which would lose the edges' samples.
@@ -17,16 +19,17 @@ namespace ReefBounce.Desktop.Rendering;
 internal sealed class StillPicture : IDisposable
 {
     private readonly Shader _shader;
-    private readonly int _causticsLoc, _viewportLoc, _timeLoc;
+    private readonly int _causticsLoc, _depthLoc, _viewportLoc, _timeLoc;
     private uint _framebuffer;
     private Texture2D _layer;
-    private uint _depth;
+    private Texture2D _depth;
     private int _width, _height;
 
     public StillPicture(string vertex, string fragment)
     {
         _shader = Raylib.LoadShaderFromMemory(vertex, fragment);
         _causticsLoc = Raylib.GetShaderLocation(_shader, "caustics");
+        _depthLoc = Raylib.GetShaderLocation(_shader, "depth");
         _viewportLoc = Raylib.GetShaderLocation(_shader, "viewport");
         _timeLoc = Raylib.GetShaderLocation(_shader, "time");
     }
@@ -58,23 +61,15 @@ internal sealed class StillPicture : IDisposable
     }
 
     /// <summary>
-    /// Draws the kept picture into the current viewport (its corner in framebuffer pixels from the bottom left) with
-    /// the caustics at <paramref name="time"/>, and puts its depth into the window's depth buffer. False when the GL
-    /// would not copy the depth; then nothing is drawn.
+    /// Draws the kept picture into the current viewport (its corner in framebuffer pixels from the bottom left), whose
+    /// depth has just been cleared, with the caustics at <paramref name="time"/>, and puts its depth into the window's.
     /// </summary>
-    public bool Draw(Texture2D caustics, int viewportX, int viewportY, float time)
-    {
-        Rlgl.DrawRenderBatchActive();
-        if (!GlDriver.CopyDepthToWindow(_framebuffer, _width, _height, viewportX, viewportY))
-            return false;
-        Compose(caustics, viewportX, viewportY, time, 1f, 1f);
-        return true;
-    }
+    public void Draw(Texture2D caustics, int viewportX, int viewportY, float time) => Compose(caustics, viewportX, viewportY, time, 1f, 1f);
 
-    // The first use of each piece costs the GL (llvmpipe) tens of milliseconds to get ready (the blitter's own
-    // programs, this program's code for the window), all in the one frame that first keeps a picture: a stutter of
-    // what moves. These do each piece once, at one pixel, in earlier frames of the rest. The pixel they touch is
-    // drawn over by the world (or the backdrop) in the same frame.
+    // The first use of each piece costs the GL (llvmpipe) milliseconds to get ready (memory for the layers, this
+    // program's code for the window), all in the one frame that first keeps a picture: a stutter of what moves. These
+    // do each piece once, at one pixel, in earlier frames of the rest. The pixel they touch is drawn over by the world
+    // (or the backdrop) in the same frame.
 
     /// <summary>Makes and clears the layers for a viewport of this size (see <see cref="BeginLayers"/>).</summary>
     public bool Prepare(int width, int height)
@@ -83,13 +78,6 @@ internal sealed class StillPicture : IDisposable
             return false;
         EndLayers();
         return true;
-    }
-
-    /// <summary>Copies the (cleared) depth of one pixel into the viewport's bottom left pixel. False when the GL would not.</summary>
-    public bool WarmDepthCopy(int viewportX, int viewportY)
-    {
-        Rlgl.DrawRenderBatchActive();
-        return _framebuffer != 0 && GlDriver.CopyDepthToWindow(_framebuffer, 1, 1, viewportX, viewportY);
     }
 
     /// <summary>Puts the picture's colour together at the viewport's bottom left pixel only.</summary>
@@ -103,13 +91,16 @@ internal sealed class StillPicture : IDisposable
     private void Compose(Texture2D caustics, int viewportX, int viewportY, float time, float right, float top)
     {
         Rlgl.DrawRenderBatchActive();
-        // The colour only: the depth is in place already.
-        Rlgl.DisableDepthTest();
+        // Depth test and writes on, as the world draws: on the cleared depth every kept depth passes, and where the
+        // picture holds nothing (the cleared 1) the window keeps its own, for the open water drawn later.
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginShaderMode(_shader);
         Raylib.SetShaderValue(_shader, _viewportLoc, new Vector4(viewportX, viewportY, _width, _height), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(_shader, _timeLoc, time, ShaderUniformDataType.Float);
         Raylib.SetShaderValueTexture(_shader, _causticsLoc, caustics);
+        Raylib.SetShaderValueTexture(_shader, _depthLoc, _depth);
         Rlgl.SetTexture(_layer.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
@@ -122,7 +113,6 @@ internal sealed class StillPicture : IDisposable
         Raylib.EndShaderMode();
         Rlgl.SetTexture(0);
         Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthTest();
     }
 
     private bool Make(int width, int height)
@@ -137,11 +127,12 @@ internal sealed class StillPicture : IDisposable
             return false;
         }
         _layer = new Texture2D { Id = layer, Width = width, Height = height, Mipmaps = 1 };
-        _depth = Rlgl.LoadTextureDepth(width, height, true);
+        _depth = new Texture2D { Id = GlDriver.NewTextureDepth24(width, height), Width = width, Height = height, Mipmaps = 1 };
         Rlgl.EnableFramebuffer(_framebuffer);
         Rlgl.FramebufferAttach(_framebuffer, _layer.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        Rlgl.FramebufferAttach(_framebuffer, _depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
-        var complete = Rlgl.FramebufferComplete(_framebuffer);
+        if (_depth.Id != 0)
+            Rlgl.FramebufferAttach(_framebuffer, _depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        var complete = _depth.Id != 0 && Rlgl.FramebufferComplete(_framebuffer);
         Rlgl.DisableFramebuffer();
         if (!complete)
         {
@@ -155,14 +146,16 @@ internal sealed class StillPicture : IDisposable
 
     private void Release()
     {
-        // raylib's unload takes the attached depth buffer with it; the layer goes by itself.
+        // raylib's unload may take the attached depth with it; deleting a texture twice does nothing more.
         if (_framebuffer != 0)
             Rlgl.UnloadFramebuffer(_framebuffer);
         if (_layer.Id != 0)
             Rlgl.UnloadTexture(_layer.Id);
+        if (_depth.Id != 0)
+            Rlgl.UnloadTexture(_depth.Id);
         _framebuffer = 0;
         _layer = default;
-        _depth = 0;
+        _depth = default;
         _width = _height = 0;
     }
 
