@@ -351,7 +351,7 @@ public sealed class SceneRenderer
         _lastView = view;
         if (_restingFrames < StillRestFrames)
         {
-            WarmStillPicture(view);
+            WarmStillPicture(view, unitsPerPixel);
             return false;
         }
         if (_frame - _stillBuiltFrame < StillRebuildGap)
@@ -360,26 +360,22 @@ public sealed class SceneRenderer
     }
 
     /// <summary>
-    /// Before the first picture: the layers made and the pass used once, at one pixel, each in its own frame of the
-    /// rest, so that the GL's first-use work does not all fall into the frame that keeps the picture.
+    /// Before the first picture, each piece of it once, in its own frame of the rest, so that the GL's first-use work
+    /// does not all fall into one frame: the layer made; its depth and framebuffer made and the layers' program drawn
+    /// at one pixel; the pass at one pixel.
     /// </summary>
-    private void WarmStillPicture(in ViewKey view)
+    private void WarmStillPicture(in ViewKey view, float unitsPerPixel)
     {
-        if (_stillWarmSteps >= 2 || _restingFrames != StillRestFrames - 12 + 6 * _stillWarmSteps)
+        if (_stillWarmSteps >= 3 || _restingFrames != StillRestFrames - 12 + 4 * _stillWarmSteps)
             return;
         var step = _stillWarmSteps++;
         if (step == 0)
         {
-            Rlgl.DisableScissorTest();
-            var made = _still!.Prepare(view.Width, view.Height);
-            Rlgl.EnableScissorTest();
-            Rlgl.Viewport(view.X, view.Y, view.Width, view.Height);
-            if (!made)
-            {
-                _stillAllowed = false;
-                Log.Error("the still picture's layers cannot be drawn into on this GL; the world is drawn in full every frame");
-            }
+            if (!_still!.PrepareLayer(view.Width, view.Height))
+                LayersRefused();
         }
+        else if (step == 1)
+            DrawLayers(view, unitsPerPixel, warm: true);
         else
             _still!.WarmCompose(_caustics, view.X, view.Y, _time);
     }
@@ -393,50 +389,77 @@ public sealed class SceneRenderer
             foreach (var item in list)
             {
                 var r = item.Renderer;
-                // Outlined, swaying and shimmering things change from frame to frame even where they stand.
-                if (r.Sway != 0f || item.Traits.Outline || r.Mesh == "GoalPortal")
-                    continue;
-                if (_seenLast.TryGetValue(r, out var last) && last == _seenNow[r])
+                if (Keepable(item) && _seenLast.TryGetValue(r, out var last) && last == _seenNow[r])
                     _kept[r] = last;
             }
         }
+        if (!DrawLayers(view, unitsPerPixel, warm: false))
+            return false;
+        _stillView = view;
+        _stillMerges = _batcher.Merges;
+        _stillBuiltFrame = _frame;
+        _stillValid = true;
+        return true;
+    }
+
+    /// <summary>Outlined, swaying and shimmering things change from frame to frame even where they stand.</summary>
+    private static bool Keepable(in DrawItem item) => item.Renderer.Sway == 0f && !item.Traits.Outline && item.Renderer.Mesh != "GoalPortal";
+
+    /// <summary>
+    /// Draws the kept things into the still picture's layers; <paramref name="warm"/> draws only one still thing, into one
+    /// pixel of them, for the GL's first use. False (logged, the picture switched off) when the GL cannot draw into them.
+    /// </summary>
+    private bool DrawLayers(in ViewKey view, float unitsPerPixel, bool warm)
+    {
         Rlgl.DisableScissorTest();
         if (!_still!.BeginLayers(view.Width, view.Height))
         {
             Rlgl.EnableScissorTest();
-            _stillAllowed = false;
             _kept.Clear();
-            Log.Error("the still picture's layers cannot be drawn into on this GL; the world is drawn in full every frame");
+            LayersRefused();
             return false;
         }
         // Written as they are: blending would mix the layers' weights into their colours.
         Rlgl.DisableColorBlend();
         _passLook = LookStill;
-        foreach (var item in _opaque)
+        if (warm)
         {
-            if (_kept.ContainsKey(item.Renderer))
-                DrawItemNow(item, unitsPerPixel);
+            Rlgl.Viewport(0, 0, 1, 1);
+            if (_huge.Count > 0 && Keepable(_huge[0]))
+                DrawItemNow(_huge[0], unitsPerPixel);
+            else if (_visibleBatches.Count > 0)
+                DrawBatch(_visibleBatches[0]);
         }
-        foreach (var batch in _visibleBatches)
+        else
         {
-            if (!batch.Sways)
-                DrawBatch(batch);
-        }
-        foreach (var item in _huge)
-        {
-            if (_kept.ContainsKey(item.Renderer))
-                DrawItemNow(item, unitsPerPixel);
+            foreach (var item in _opaque)
+            {
+                if (_kept.ContainsKey(item.Renderer))
+                    DrawItemNow(item, unitsPerPixel);
+            }
+            foreach (var batch in _visibleBatches)
+            {
+                if (!batch.Sways)
+                    DrawBatch(batch);
+            }
+            foreach (var item in _huge)
+            {
+                if (_kept.ContainsKey(item.Renderer))
+                    DrawItemNow(item, unitsPerPixel);
+            }
         }
         _passLook = 0;
         _still.EndLayers();
         Rlgl.EnableColorBlend();
         Rlgl.EnableScissorTest();
         Rlgl.Viewport(view.X, view.Y, view.Width, view.Height);
-        _stillView = view;
-        _stillMerges = _batcher.Merges;
-        _stillBuiltFrame = _frame;
-        _stillValid = true;
         return true;
+    }
+
+    private void LayersRefused()
+    {
+        _stillAllowed = false;
+        Log.Error("the still picture's layers cannot be drawn into on this GL; the world is drawn in full every frame");
     }
 
     /// <summary>Where the camera looks from and how, and where the picture goes: a still picture holds while this does not change.</summary>

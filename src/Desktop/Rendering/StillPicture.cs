@@ -43,7 +43,7 @@ internal sealed class StillPicture : IDisposable
     /// </summary>
     public bool BeginLayers(int width, int height)
     {
-        if ((width != _width || height != _height) && !Make(width, height))
+        if (!Make(width, height, all: true))
             return false;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(_framebuffer);
@@ -71,14 +71,11 @@ internal sealed class StillPicture : IDisposable
     // do each piece once, at one pixel, in earlier frames of the rest. The pixel they touch is drawn over by the world
     // (or the backdrop) in the same frame.
 
-    /// <summary>Makes and clears the layers for a viewport of this size (see <see cref="BeginLayers"/>).</summary>
-    public bool Prepare(int width, int height)
-    {
-        if (!BeginLayers(width, height))
-            return false;
-        EndLayers();
-        return true;
-    }
+    /// <summary>
+    /// Makes the layer of whole numbers for a viewport of this size, the larger half of the memory (the rest is made by
+    /// <see cref="BeginLayers"/>). False when the GL cannot make it.
+    /// </summary>
+    public bool PrepareLayer(int width, int height) => Make(width, height, all: false);
 
     /// <summary>Puts the picture's colour together at the viewport's bottom left pixel only.</summary>
     public void WarmCompose(Texture2D caustics, int viewportX, int viewportY, float time)
@@ -115,24 +112,34 @@ internal sealed class StillPicture : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    private bool Make(int width, int height)
+    /// <summary>
+    /// Makes what is missing for a viewport of this size: the layer, and with <paramref name="all"/> the depth and the
+    /// framebuffer that joins them. A new size starts again. False when the GL cannot; then nothing is kept.
+    /// </summary>
+    private bool Make(int width, int height, bool all)
     {
-        Release();
-        var layer = GlDriver.NewTextureRgba32Ui(width, height);
-        _framebuffer = layer == 0 ? 0 : Rlgl.LoadFramebuffer();
-        if (_framebuffer == 0)
+        if (width != _layer.Width || height != _layer.Height)
+            Release();
+        if (_layer.Id == 0)
         {
-            if (layer != 0)
-                Rlgl.UnloadTexture(layer);
+            var layer = GlDriver.NewTextureRgba32Ui(width, height);
+            if (layer == 0)
+                return false;
+            _layer = new Texture2D { Id = layer, Width = width, Height = height, Mipmaps = 1 };
+        }
+        if (!all || _width == width && _height == height)
+            return true;
+        _framebuffer = Rlgl.LoadFramebuffer();
+        _depth = new Texture2D { Id = _framebuffer == 0 ? 0 : GlDriver.NewTextureDepth24(width, height), Width = width, Height = height, Mipmaps = 1 };
+        if (_depth.Id == 0)
+        {
+            Release();
             return false;
         }
-        _layer = new Texture2D { Id = layer, Width = width, Height = height, Mipmaps = 1 };
-        _depth = new Texture2D { Id = GlDriver.NewTextureDepth24(width, height), Width = width, Height = height, Mipmaps = 1 };
         Rlgl.EnableFramebuffer(_framebuffer);
         Rlgl.FramebufferAttach(_framebuffer, _layer.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        if (_depth.Id != 0)
-            Rlgl.FramebufferAttach(_framebuffer, _depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        var complete = _depth.Id != 0 && Rlgl.FramebufferComplete(_framebuffer);
+        Rlgl.FramebufferAttach(_framebuffer, _depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        var complete = Rlgl.FramebufferComplete(_framebuffer);
         Rlgl.DisableFramebuffer();
         if (!complete)
         {
