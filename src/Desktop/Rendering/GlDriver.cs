@@ -16,6 +16,7 @@ public static unsafe class GlDriver
 
     private static bool _looked;
     private static delegate* unmanaged[Cdecl]<void> _finish;
+    private static delegate* unmanaged[Cdecl]<void> _flush;
     private static delegate* unmanaged[Cdecl]<uint, byte*> _getString;
     private static delegate* unmanaged[Cdecl]<uint, int*, void> _getIntegerv;
     private static delegate* unmanaged[Cdecl]<uint> _getError;
@@ -74,6 +75,17 @@ public static unsafe class GlDriver
         return TakeError() ? 0 : id;
     }
 
+    /// <summary>
+    /// Hands what the GL was sent so far on to be drawn, without waiting for it (glFlush): a software renderer then
+    /// rasterises it on its other threads while this one goes on sending the rest. Needs the window's context.
+    /// </summary>
+    public static void Flush()
+    {
+        Look();
+        if (_flush != null)
+            _flush();
+    }
+
     /// <summary>Blocks until the GL has drawn everything it was sent (glFinish). Needs the window's context.</summary>
     public static void Finish()
     {
@@ -129,6 +141,8 @@ public static unsafe class GlDriver
                 continue;
             if (NativeLibrary.TryGetExport(gl, "glFinish", out var finish))
                 _finish = (delegate* unmanaged[Cdecl]<void>)finish;
+            if (NativeLibrary.TryGetExport(gl, "glFlush", out var flush))
+                _flush = (delegate* unmanaged[Cdecl]<void>)flush;
             if (NativeLibrary.TryGetExport(gl, "glGetString", out var getString))
                 _getString = (delegate* unmanaged[Cdecl]<uint, byte*>)getString;
             if (NativeLibrary.TryGetExport(gl, "glGetIntegerv", out var getIntegerv))
