@@ -58,6 +58,7 @@ public sealed class SceneRenderer
     private BackdropLocations _backdropLocs;
     private Texture2D _caustics;
     private bool _loaded;
+    private bool _software;
 
     // The still picture (see StillPicture): whether this window may keep one, the view of the last frame and of the
     // picture, and the state of each drawn thing in the last frame, in this one, and in the picture.
@@ -133,6 +134,7 @@ public sealed class SceneRenderer
         if (!Raylib.IsShaderValid(first.Shader) || !Raylib.IsShaderValid(_backdrop))
             throw new InvalidOperationException($"the scene shaders in {dir} did not compile (see raylib's log)");
         _backdropLocs = new BackdropLocations(_backdrop);
+        _software = GlDriver.IsSoftware(GlDriver.RendererName());
 
         var pixels = _pixels!.GetAwaiter().GetResult();
         _pixels = null;
@@ -278,11 +280,13 @@ public sealed class SceneRenderer
             if (!kept || !_kept.ContainsKey(item.Renderer))
                 DrawItemNow(item, unitsPerPixel);
         }
+        HandOver();
         foreach (var batch in _visibleBatches)
         {
             if (!kept || batch.Sways)
                 DrawBatch(batch);
         }
+        HandOver();
         foreach (var item in _huge)
         {
             if (!kept || !_kept.ContainsKey(item.Renderer))
@@ -290,6 +294,7 @@ public sealed class SceneRenderer
         }
         if (_stillAllowed)
             (_seenLast, _seenNow) = (_seenNow, _seenLast);
+        HandOver();
         DrawBackdrop(camera, aspect, time);
 
         // Soft shadows on the floor, then see-through meshes from far to near, then the particles; none writes depth.
@@ -314,6 +319,18 @@ public sealed class SceneRenderer
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelView);
+    }
+
+    /// <summary>
+    /// On a software renderer, hands what was sent so far on to be rasterised: its other threads draw it while this
+    /// one sets up the rest of the frame's triangles, where otherwise they would wait for the whole frame.
+    /// </summary>
+    private void HandOver()
+    {
+        if (!_software)
+            return;
+        Rlgl.DrawRenderBatchActive();
+        GlDriver.Flush();
     }
 
     /// <summary>
