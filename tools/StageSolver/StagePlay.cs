@@ -35,8 +35,16 @@ public static class StagePlay
             host.Host.Record(recorder, new[] { new KeyValuePair<string, string>("game", GlobalDataScript.FRAMEWORK_VER) });
         var result = Play(host, stage, x, wait, trace);
         recorder?.Finish();
+        ReleasePhysics(host);
         return result;
     }
+
+    /// <summary>
+    /// Lets the physics engine's buffers go: they live outside the managed heap, and a scene frees them only when
+    /// another scene replaces it, which never happens to a launch's scene. Kept, every launch of a sweep held on to
+    /// its few hundred kilobytes of them to the end of the process.
+    /// </summary>
+    private static void ReleasePhysics(HeadlessHost host) => PhysicsWorld.Of(host.Scene)?.Dispose();
 
     /// <summary>A writer that leaves the one it writes into open when it is disposed (the caller owns it).</summary>
     private sealed class KeepOpen(TextWriter inner) : TextWriter
@@ -114,12 +122,16 @@ public static class StagePlay
         var body = GameObject.FindWithTag("Player");
         var camera = Camera.Main;
         if (body == null || camera == null)
+        {
+            ReleasePhysics(host);
             return new Reach(0f, 0f, 0f);
+        }
         var grabY = camera.WorldToScreenPoint(body.Transform.Position).Y;
         var w = Run.Current.Input.ScreenWidth;
         float XAt(float sx) => camera.ScreenToWorldPoint(new Vector3(sx, grabY, 10f)).X * PlayerScript.PLAYER_MOVE_AMO;
         var min = XAt(0f);
         var max = XAt(w);
+        ReleasePhysics(host);
         return new Reach(min, max, DefaultWindowWidth / (max - min));
     }
 
