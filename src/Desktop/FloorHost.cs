@@ -54,7 +54,7 @@ public sealed class FloorHost
                 if (frame == 1)
                     _log.Write(LogLevel.Info, FormattableString.Invariant($"first frame drawn {sinceProcessStart():F2} s after start (the floor)"));
                 else
-                    times.Add(start, updated, sceneDrawn, uiDrawn, presented, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
+                    times.Add(frame, start, updated, sceneDrawn, uiDrawn, presented, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
                 if (limit is int n && frame >= n)
                     break;
             }

@@ -11,6 +11,9 @@ public sealed class FrameStats
 
     public int Count => _samples.Count;
 
+    /// <summary>The sample added <paramref name="index"/>th, from 0.</summary>
+    public double this[int index] => _samples[index];
+
     public void Add(double milliseconds)
     {
         _samples.Add(milliseconds);

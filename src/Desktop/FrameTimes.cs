@@ -5,7 +5,8 @@ namespace ReefBounce.Desktop;
 /// <summary>
 /// What a window run measured, frame by frame: the update, the 3D scene's and the UI's rasterising (in a benchmark
 /// each is drawn to the end before the clock is read), the hand-over to the screen, the whole frame, and the managed
-/// memory the loop allocated and the collections it caused. The game and the floor benchmark report the same lines.
+/// memory the loop allocated and the collections it caused, and which frames were the slowest. The game and the floor
+/// benchmark report the same lines.
 /// </summary>
 public sealed class FrameTimes
 {
@@ -14,6 +15,7 @@ public sealed class FrameTimes
     private readonly FrameStats _ui;
     private readonly FrameStats _present;
     private readonly FrameStats _whole;
+    private readonly List<int> _frames;
     private long _allocated;
     private int _collectionsAtStart = -1;
     private int _collections;
@@ -27,15 +29,20 @@ public sealed class FrameTimes
         _ui = new FrameStats(expectedFrames);
         _present = new FrameStats(expectedFrames);
         _whole = new FrameStats(expectedFrames);
+        _frames = new List<int>(expectedFrames);
     }
 
     public int Count => _whole.Count;
 
     public FrameStats Whole => _whole;
 
-    /// <summary>One frame, from its timestamps (<see cref="Stopwatch.GetTimestamp"/>) and the bytes its thread allocated in it.</summary>
-    public void Add(long start, long updated, long sceneDrawn, long uiDrawn, long presented, long allocatedBytes)
+    /// <summary>
+    /// One frame (its number in the run), from its timestamps (<see cref="Stopwatch.GetTimestamp"/>) and the bytes its
+    /// thread allocated in it.
+    /// </summary>
+    public void Add(int frame, long start, long updated, long sceneDrawn, long uiDrawn, long presented, long allocatedBytes)
     {
+        _frames.Add(frame);
         if (_collectionsAtStart < 0)
         {
             _collectionsAtStart = GC.CollectionCount(0);
@@ -71,6 +78,23 @@ public sealed class FrameTimes
         if (Count > 1 && _cpu > TimeSpan.Zero)
             yield return FormattableString.Invariant($"processor time: {_cpu.TotalMilliseconds / (Count - 1):F2} ms a frame, all threads (less swayed by a busy machine than the clock)");
         yield return AllocationLine();
+        if (Count > 0)
+            yield return SlowestLine();
+    }
+
+    /// <summary>How many of the slowest frames <see cref="SlowestLine"/> names at most.</summary>
+    public const int SlowestShown = 8;
+
+    /// <summary>
+    /// The frames at and above the whole frame's 99th percentile (at most <see cref="SlowestShown"/>), slowest first,
+    /// each with its number in the run and its parts: what the percentile and the maximum are made of.
+    /// </summary>
+    public string SlowestLine()
+    {
+        var p99 = _whole.Percentile(0.99);
+        var slowest = Enumerable.Range(0, Count).Where(i => _whole[i] >= p99).OrderByDescending(i => _whole[i]).ThenBy(i => i).Take(SlowestShown);
+        return "slowest frames (at and above the 99th percentile): " + string.Join("; ", slowest.Select(i => FormattableString.Invariant(
+            $"#{_frames[i]} {_whole[i]:F2} ms (update {_update[i]:F2}, 3D {_scene[i]:F2}, UI {_ui[i]:F2}, present {_present[i]:F2})")));
     }
 
     /// <summary>The managed memory the frames allocated on the loop's thread and the collections during them.</summary>

@@ -329,7 +329,7 @@ public sealed unsafe class WindowHost
                 _log.Write(LogLevel.Info, FormattableString.Invariant($"first frame drawn {SinceProcessStart():F2} s after start ({string.Join(", ", _startup)})"));
             }
             if (frame > 1 || limit == 1)
-                times.Add(frameStart, t1, tScene, tUi, t2, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
+                times.Add(frame, frameStart, t1, tScene, tUi, t2, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
             if (_log.VerboseEnabled)
                 TraceFrame(frame, viewport, host.Run, Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
             if (lastFrame)

@@ -82,6 +82,50 @@ public class FrameStatsTests
     }
 }
 
+public class FrameTimesTests
+{
+    private static long Ms(double ms) => (long)(ms * System.Diagnostics.Stopwatch.Frequency / 1000.0);
+
+    [Fact]
+    public void The_slowest_frames_line_names_what_makes_the_99th_percentile_slowest_first_with_their_parts()
+    {
+        var times = new FrameTimes(200);
+        var at = 0L;
+        // Frames 2..201: 10 ms each (1 update, 6 3D, 2 UI, 1 present) but three stalls: the 3D, the UI, the update.
+        for (var frame = 2; frame <= 201; frame++)
+        {
+            var (update, scene, ui) = frame switch { 50 => (1.0, 40.0, 2.0), 120 => (1.0, 6.0, 25.0), 180 => (8.0, 6.0, 2.0), _ => (1.0, 6.0, 2.0) };
+            var start = at;
+            var updated = start + Ms(update);
+            var sceneDrawn = updated + Ms(scene);
+            var uiDrawn = sceneDrawn + Ms(ui);
+            at = uiDrawn + Ms(1.0);
+            times.Add(frame, start, updated, sceneDrawn, uiDrawn, at, 0);
+        }
+
+        var line = times.SlowestLine();
+
+        // 200 frames: the 99th percentile (nearest rank) is the third slowest, so exactly the stalls are named, slowest first.
+        Assert.Equal(
+            "slowest frames (at and above the 99th percentile): #50 44.00 ms (update 1.00, 3D 40.00, UI 2.00, present 1.00); " +
+            "#120 33.00 ms (update 1.00, 3D 6.00, UI 25.00, present 1.00); #180 17.00 ms (update 8.00, 3D 6.00, UI 2.00, present 1.00)",
+            line);
+        Assert.Contains(line, times.Describe(rasterised: true));
+    }
+
+    [Fact]
+    public void Among_many_equal_frames_the_line_stops_at_its_limit_and_keeps_the_run_s_order()
+    {
+        var times = new FrameTimes();
+        for (var frame = 1; frame <= 20; frame++)
+            times.Add(frame, 0, Ms(1), Ms(2), Ms(3), Ms(4), 0);
+
+        var named = times.SlowestLine().Split('#').Skip(1).Select(part => int.Parse(part.Split(' ')[0])).ToList();
+
+        Assert.Equal(Enumerable.Range(1, FrameTimes.SlowestShown), named);
+    }
+}
+
 public class GlyphSetTests
 {
     [Fact]
