@@ -327,6 +327,7 @@ public sealed unsafe class WindowHost
             {
                 Mark("first draw");
                 _log.Write(LogLevel.Info, FormattableString.Invariant($"first frame drawn {SinceProcessStart():F2} s after start ({string.Join(", ", _startup)})"));
+                CollectStartGarbage();
             }
             if (frame > 1 || limit == 1)
                 times.Add(frame, frameStart, t1, tScene, tUi, t2, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
@@ -584,6 +585,22 @@ public sealed unsafe class WindowHost
     {
         var file = Path.Combine(assets, "Resources", "Framework", "CSV", "Language.csv");
         return File.Exists(file) ? new[] { File.ReadAllText(file) } : Array.Empty<string>();
+    }
+
+    /// <summary>
+    /// The start-up leaves its garbage in the managed heap (the stage's data read, its meshes built, pictures decoded):
+    /// by the first frame the collector holds about 24 MB for 8 MB of live objects, and it keeps them for the whole run,
+    /// under what the graphics driver takes in the frames that follow (a still picture, a panel). Collected once, now,
+    /// with the free memory given back, before the next frame is begun; the pause is in the log.
+    /// </summary>
+    private void CollectStartGarbage()
+    {
+        var before = GC.GetGCMemoryInfo().TotalCommittedBytes;
+        var clock = Stopwatch.StartNew();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        var after = GC.GetGCMemoryInfo().TotalCommittedBytes;
+        _log.Write(LogLevel.Info, FormattableString.Invariant(
+            $"start-up garbage collected in {clock.Elapsed.TotalMilliseconds:F1} ms: managed heap {before / 1048576.0:F1} MB committed before, {after / 1048576.0:F1} MB after"));
     }
 
     public static string MemoryLine()
