@@ -94,6 +94,17 @@ public static unsafe class GlDriver
             _finish();
     }
 
+    /// <summary>
+    /// Before drawing goes into another target (a picture, or back to the window): raylib's batch is sent and drawn to
+    /// the end. A software GL (llvmpipe) still drawing into one target when drawing into another begins takes the
+    /// memory of a second scene of triangles, about 10-13 MB, and keeps it for the rest of the run.
+    /// </summary>
+    public static void FinishBeforeTargetChange()
+    {
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        Finish();
+    }
+
     /// <summary>The GL_RENDERER string of the current context ("llvmpipe (LLVM 19.1.7, 256 bits)", a card's name), or null.</summary>
     public static string? RendererName()
     {

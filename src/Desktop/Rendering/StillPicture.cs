@@ -45,7 +45,7 @@ internal sealed class StillPicture : IDisposable
     {
         if (!Make(width, height, all: true))
             return false;
-        Rlgl.DrawRenderBatchActive();
+        GlDriver.FinishBeforeTargetChange();
         Rlgl.EnableFramebuffer(_framebuffer);
         Rlgl.Viewport(0, 0, width, height);
         Rlgl.ClearColor(0, 0, 0, 0);
@@ -56,7 +56,7 @@ internal sealed class StillPicture : IDisposable
     /// <summary>Back to the window's framebuffer (the caller puts its viewport back).</summary>
     public void EndLayers()
     {
-        Rlgl.DrawRenderBatchActive();
+        GlDriver.FinishBeforeTargetChange();
         Rlgl.DisableFramebuffer();
     }
 
