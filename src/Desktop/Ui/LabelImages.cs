@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using ReefBounce.Desktop.Rendering;
 using ReefBounce.Platform;
 using RColor = Raylib_cs.Color;
 
@@ -125,7 +126,7 @@ public sealed class LabelImages : IDisposable
     {
         Renders++;
         entry.Reserve(width, height);
-        Rlgl.DrawRenderBatchActive();
+        GlDriver.FinishBeforeTargetChange();
         Raylib.EndScissorMode();
         Raylib.BeginTextureMode(entry.Target);
         Raylib.ClearBackground(new RColor(0, 0, 0, 0));
@@ -154,6 +155,7 @@ public sealed class LabelImages : IDisposable
             }
         }
         Raylib.EndBlendMode();
+        GlDriver.FinishBeforeTargetChange();
         Raylib.EndTextureMode();
         entry.Remember(lines, originX, originY, width, height, pixelSize, radius, steps, rim, fill, _font.BuiltSize);
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using ReefBounce.Desktop.Rendering;
 using RColor = Raylib_cs.Color;
 
 namespace ReefBounce.Desktop;
@@ -64,7 +65,7 @@ public sealed unsafe class UiLayer : IDisposable
             Release();
             _target = Raylib.LoadRenderTexture(width, height);
         }
-        Rlgl.DrawRenderBatchActive();
+        GlDriver.FinishBeforeTargetChange();
         Resume();
         Raylib.ClearBackground(new RColor(0, 0, 0, 0));
     }
@@ -81,6 +82,7 @@ public sealed unsafe class UiLayer : IDisposable
     {
         Rlgl.DrawRenderBatchActive();
         Raylib.EndBlendMode();
+        GlDriver.FinishBeforeTargetChange();
         Raylib.EndTextureMode();
         Captures++;
         var image = Raylib.LoadImageFromTexture(_target.Texture);
