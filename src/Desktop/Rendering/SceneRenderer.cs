@@ -273,6 +273,7 @@ public sealed class SceneRenderer
         if (kept)
         {
             _still!.Draw(_caustics, viewportX, viewportY, time);
+            HandOver();
             _drawnMeshes++;
         }
         foreach (var item in _opaque)
