@@ -41,8 +41,8 @@ public static class StagePlay
 
     /// <summary>
     /// Lets the physics engine's buffers go: they live outside the managed heap, and a scene frees them only when
-    /// another scene replaces it, which never happens to a launch's scene. Kept, every launch of a sweep held on to
-    /// its few hundred kilobytes of them to the end of the process.
+    /// another scene replaces it, which never happens to a launch's scene. Kept, they wait for a collection to
+    /// finalize them, and a sweep collects so seldom that thousands of launches' buffers piled up (over 1 GB).
     /// </summary>
     private static void ReleasePhysics(HeadlessHost host) => PhysicsWorld.Of(host.Scene)?.Dispose();
 
