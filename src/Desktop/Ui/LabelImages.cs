@@ -211,7 +211,7 @@ public sealed class LabelImages : IDisposable
             var w = Math.Max(width, Target.Texture.Width);
             var h = Math.Max(height, Target.Texture.Height);
             Dispose();
-            Target = Raylib.LoadRenderTexture(w, h);
+            Target = ColourTarget.Load(w, h);
         }
 
         public void Dispose()

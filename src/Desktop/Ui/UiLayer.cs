@@ -63,7 +63,7 @@ public sealed unsafe class UiLayer : IDisposable
         if (_target.Id == 0 || _target.Texture.Width != width || _target.Texture.Height != height)
         {
             Release();
-            _target = Raylib.LoadRenderTexture(width, height);
+            _target = ColourTarget.Load(width, height);
         }
         GlDriver.FinishBeforeTargetChange();
         Resume();
