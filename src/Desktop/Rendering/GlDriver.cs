@@ -5,8 +5,8 @@ namespace ReefBounce.Desktop.Rendering;
 /// <summary>
 /// The OpenGL calls raylib does not hand on: waiting until everything sent has been drawn (so a benchmark times the
 /// rasterising, not only the calls), the renderer's name (to tell a software renderer from a graphics card), how many
-/// samples a pixel of the current framebuffer has, the last error, and textures of whole numbers and of 24-bit depth
-/// (formats raylib does not make). All are plain OpenGL 1.0/1.1 entry points of the system's GL library, looked up once; without them they
+/// samples a pixel of the current framebuffer has, the last error, textures of whole numbers and of 24-bit depth
+/// (formats raylib does not make), and a one-channel texture read as white coverage. All are plain OpenGL 1.0/1.1 entry points of the system's GL library, looked up once; without them they
 /// do nothing.
 /// </summary>
 public static unsafe class GlDriver
@@ -34,6 +34,9 @@ public static unsafe class GlDriver
     private const uint UnsignedInt = 0x1405;
     private const int DepthComponent24 = 0x81A6;
     private const uint DepthComponent = 0x1902;
+    private const uint SwizzleR = 0x8E42, SwizzleG = 0x8E43, SwizzleB = 0x8E44, SwizzleA = 0x8E45;
+    private const int One = 1;
+    private const int Red = 0x1903;
 
     /// <summary>Takes the GL's error flags (glGetError until it reports none): true if there was an error.</summary>
     public static bool TakeError()
@@ -73,6 +76,26 @@ public static unsafe class GlDriver
         _texParameteri(Texture2D, TextureMagFilter, Nearest);
         _bindTexture(Texture2D, 0);
         return TakeError() ? 0 : id;
+    }
+
+    /// <summary>
+    /// Makes a one-channel texture read as white with its channel as the alpha (coverage pictures: the font's glyphs),
+    /// what a two-channel picture of white and coverage reads as, at half the memory. False when the GL would not.
+    /// Leaves texture unit's 2D binding at none.
+    /// </summary>
+    public static bool ReadAsWhiteCoverage(uint texture)
+    {
+        Look();
+        if (_bindTexture == null || _texParameteri == null || texture == 0)
+            return false;
+        TakeError();
+        _bindTexture(Texture2D, texture);
+        _texParameteri(Texture2D, SwizzleR, One);
+        _texParameteri(Texture2D, SwizzleG, One);
+        _texParameteri(Texture2D, SwizzleB, One);
+        _texParameteri(Texture2D, SwizzleA, Red);
+        _bindTexture(Texture2D, 0);
+        return !TakeError();
     }
 
     /// <summary>

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Text;
 using Raylib_cs;
+using ReefBounce.Desktop.Rendering;
 using ReefBounce.Platform;
 
 namespace ReefBounce.Desktop;
@@ -168,6 +169,13 @@ public sealed unsafe class UiFont : IDisposable
         }
         var upload = Stopwatch.StartNew();
         var texture = Raylib.LoadTextureFromImage(atlas.Image);
+        if (atlas.Image.Format == PixelFormat.UncompressedGrayscale && !GlDriver.ReadAsWhiteCoverage(texture.Id))
+        {
+            // A GL that cannot read the one channel as coverage gets the two channels after all.
+            Raylib.UnloadTexture(texture);
+            atlas.Image = CoverageAtlas.ToGrayAlpha(atlas.Image);
+            texture = Raylib.LoadTextureFromImage(atlas.Image);
+        }
         Raylib.UnloadImage(atlas.Image);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Unload();
@@ -242,10 +250,11 @@ public sealed unsafe class UiFont : IDisposable
                 // Skyline packing fills the atlas tighter than rows do: a smaller texture to upload.
                 atlas.Image = Raylib.GenImageFontAtlas(atlas.Glyphs, &recs, codepoints.Length, size, Padding, 1);
                 atlas.Recs = recs;
-                // The smaller copies for far-away text are made here too, not by the graphics driver on the window's thread.
                 var image = atlas.Image;
+                CoverageAtlas.CutEmptyRows(ref image, new ReadOnlySpan<Rectangle>(recs, codepoints.Length), Padding);
+                // The smaller copies for far-away text are made here too, not by the graphics driver on the window's thread.
                 Raylib.ImageMipmaps(&image);
-                atlas.Image = image;
+                atlas.Image = CoverageAtlas.ToCoverage(image);
             }
             atlas.Milliseconds = started.Elapsed.TotalMilliseconds;
             return atlas;
