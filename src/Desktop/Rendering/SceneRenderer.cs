@@ -273,6 +273,9 @@ public sealed class SceneRenderer
         if (kept)
         {
             _still!.Draw(_caustics, viewportX, viewportY, time);
+            // The open water now rather than after what moves: it covers the same pixels either way (what lies beyond
+            // it is hidden by it), and a software renderer draws it with the picture while what moves is set up.
+            DrawBackdrop(camera, aspect, time);
             HandOver();
             _drawnMeshes++;
         }
@@ -296,7 +299,8 @@ public sealed class SceneRenderer
         if (_stillAllowed)
             (_seenLast, _seenNow) = (_seenNow, _seenLast);
         HandOver();
-        DrawBackdrop(camera, aspect, time);
+        if (!kept)
+            DrawBackdrop(camera, aspect, time);
 
         // Soft shadows on the floor, then see-through meshes from far to near, then the particles; none writes depth.
         Rlgl.DisableDepthMask();
