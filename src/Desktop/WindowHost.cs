@@ -199,14 +199,16 @@ public sealed unsafe class WindowHost
             renderer = _renderer;
             renderer.Load();
             Mark("3D renderer");
+            // The UI's drawing is used once while the game's first update is still running.
+            ui = new UiRenderer(font, _log);
+            ui.WarmUp(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            Mark("UI");
             host = firstFrame.GetAwaiter().GetResult();
             Platform.Run.Start(host.Run); // this thread's scripts and facades see the run from here on
             Mark("first update");
             if (!font.HasFile)
                 _log.Write(LogLevel.Error, $"no UI font in {Path.Combine(_assets, "fonts")}; texts use the built-in font and show only ASCII");
-            ui = new UiRenderer(font, _log);
             ui.DecodeAhead(host.Run.Resources); // the pictures decode while the first 3D frame is drawn
-            Mark("UI");
             _log.Write(LogLevel.Info, $"window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, monitor refresh {refresh} Hz, " +
                                       $"frames paced at {(targetFps > 0 ? targetFps + " fps" : "no limit")}, {font.GlyphCount} characters in the UI font");
             return Loop(host, renderer, ui, sound, bench, scripted);

@@ -80,11 +80,35 @@ public sealed unsafe class UiLayer : IDisposable
     /// <summary>The picture is drawn: back to the window, and the tiles it leaves clear are found.</summary>
     public void EndCapture()
     {
+        Captures++;
+        Finish();
+        _holds = true;
+    }
+
+    /// <summary>
+    /// Ends a picture drawn only to use the drawing once (see <see cref="UiRenderer.WarmUp"/>): it is read back and
+    /// cut as a real one is, and one tile of each kind is laid over the window, clear; then it is dropped.
+    /// </summary>
+    public void EndWarmUp()
+    {
+        Finish();
+        LoadShaders();
+        _spans.Clear();
+        _spans.Add(new TileSpans.Span(0, 0, 1, 1, true, 0u));
+        _spans.Add(new TileSpans.Span(0, 0, 1, 1, false, 0u));
+        _holds = true;
+        Show();
+        Rlgl.DrawRenderBatchActive();
+        _spans.Clear();
+        _holds = false;
+    }
+
+    private void Finish()
+    {
         Rlgl.DrawRenderBatchActive();
         Raylib.EndBlendMode();
         GlDriver.FinishBeforeTargetChange();
         Raylib.EndTextureMode();
-        Captures++;
         var image = Raylib.LoadImageFromTexture(_target.Texture);
         try
         {
@@ -97,7 +121,6 @@ public sealed unsafe class UiLayer : IDisposable
         {
             Raylib.UnloadImage(image);
         }
-        _holds = true;
     }
 
     /// <summary>Lays the picture over what the window shows, where it holds anything.</summary>

@@ -149,6 +149,38 @@ public sealed unsafe class UiRenderer : IDisposable
     }
 
     /// <summary>
+    /// Uses, once each and clear into one pixel, what the UI draws with: the plain and textured shapes and the font on
+    /// the window, the same into the kept picture (which is made window-sized here), its read-back and cut, and its two
+    /// programs laid over the window. A software renderer builds its code for each program and blending the first time
+    /// it is drawn with (several milliseconds each); the start-up calls this while it waits for the game's first update,
+    /// so that the frame that first keeps the UI's picture or first shows a panel does not pay for it.
+    /// </summary>
+    public void WarmUp(int width, int height)
+    {
+        if (width <= 0 || height <= 0)
+            return;
+        Raylib.BeginScissorMode(0, 0, 1, 1);
+        WarmUpItems();
+        Raylib.EndScissorMode();
+        _layer.BeginCapture(width, height);
+        Raylib.BeginScissorMode(0, 0, 1, 1);
+        WarmUpItems();
+        Raylib.EndScissorMode();
+        _layer.EndWarmUp();
+    }
+
+    private void WarmUpItems()
+    {
+        var clear = new RColor(0, 0, 0, 0);
+        var big = MathF.Ceiling(MathF.Sqrt(ShapeTextures.PlainFrom));
+        _shapes.RoundedRect(new Rectangle(0, 0, big, big), 8f, clear); // the disc's corners and the plain program
+        _shapes.RoundedRect(new Rectangle(0, 0, 8, 8), 0f, clear); // raylib's own, untextured
+        _shapes.TurnedRect(new Rectangle(0, 0, 8, 8), Vector2.Zero, 10f, clear);
+        _font.Draw("0", Vector2.Zero, 16f, clear);
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>
     /// Walks this frame's UI ahead of the 3D scene: true when a picture of it covers the whole viewport with opaque
     /// pixels (the reward scenes' backgrounds), so that nothing drawn under it could show. The next <see cref="Draw"/>
     /// draws this walk.
