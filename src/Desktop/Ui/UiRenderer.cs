@@ -106,8 +106,17 @@ public sealed unsafe class UiRenderer : IDisposable
         if (store.LoadedCount == _preparedCount)
             return;
         _preparedCount = store.LoadedCount;
+        // Each new picture is also drawn once, clear and into one pixel: a software renderer makes ready what it needs
+        // for a texture the first time it is drawn with, and that is then not paid in the frame that first shows it.
+        Raylib.BeginScissorMode(0, 0, 1, 1);
         foreach (var sprite in store.Loaded<Sprite>().ToList())
-            TextureOf(sprite);
+        {
+            var known = _textures.ContainsKey(sprite.Path);
+            if (TextureOf(sprite) is Texture2D texture && !known)
+                Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), new Rectangle(0, 0, 64, 64), Vector2.Zero, 0f, new RColor(0, 0, 0, 0));
+        }
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndScissorMode();
     }
 
     /// <summary>
