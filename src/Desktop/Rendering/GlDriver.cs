@@ -6,8 +6,8 @@ namespace ReefBounce.Desktop.Rendering;
 /// The OpenGL calls raylib does not hand on: waiting until everything sent has been drawn (so a benchmark times the
 /// rasterising, not only the calls), the renderer's name (to tell a software renderer from a graphics card), how many
 /// samples a pixel of the current framebuffer has, the last error, textures of whole numbers and of 24-bit depth
-/// (formats raylib does not make), and a one-channel texture read as white coverage. All are plain OpenGL 1.0/1.1 entry points of the system's GL library, looked up once; without them they
-/// do nothing.
+/// (formats raylib does not make), and a one-channel texture read as white coverage. All are plain OpenGL 1.0/1.1
+/// entry points of the system's GL library, looked up once; without them they do nothing.
 /// </summary>
 public static unsafe class GlDriver
 {
