@@ -22,7 +22,6 @@ public sealed unsafe class UiLayer : IDisposable
     /// <summary>The side of the squares the picture is shown in; squares it leaves clear are not drawn.</summary>
     public const int TileSize = 32;
 
-
     private readonly List<TileSpans.Span> _spans = new();
     private RenderTexture2D _target;
     private Shader _plain, _copy;
