@@ -37,9 +37,6 @@ out vec4 finalColor;
 
 #include "water.glsl"
 
-const vec3 PatchLight = vec3(1.0, 0.95, 0.82);
-const vec3 CausticLight = vec3(0.65, 0.92, 1.0);
-
 // Which parts of the shading a draw needs. Built as one program, each is chosen at run time from the uniforms. The
 // renderer builds a program for each look instead (VARIANTS, with each name defined as true or false): a software
 // renderer runs both sides of a branch for every pixel, so a program without the parts a look leaves out is cheaper.
@@ -60,7 +57,6 @@ void main()
     vec3 albedo = vec3(0.0);
     float patchWeight = 0.0;
     float causticWeight = 0.0;
-    vec2 cuv = fragPosition.xz * 0.05;
     if (OUTLINE_PASS)
     {
         base = tintMain.rgb;
@@ -131,13 +127,11 @@ void main()
     vec3 colour = base;
     if (!OUTLINE_PASS)
     {
-        float c1 = texture(texture1, cuv + vec2(0.017, 0.011) * time).r;
-        float c2 = texture(texture1, cuv * 1.37 + vec2(0.37, 0.61) - vec2(0.013, 0.021) * time).r;
-        float m = min(c1, c2);
-        colour += albedo * (PatchLight * (patchWeight * c1) + CausticLight * (causticWeight * m * m));
+        vec2 c = causticSamples(texture1, fragPosition.xz, time);
+        colour += causticLight(albedo, c, patchWeight, causticWeight);
         if (GLOWING)
         {
-            float shimmer = mix(1.0, 0.55 + 1.3 * max(c1, c2), effects.y);
+            float shimmer = mix(1.0, 0.55 + 1.3 * max(c.x, c.y), effects.y);
             colour = mix(colour, albedo * shimmer * 1.1, surface.x);
         }
     }

@@ -11,8 +11,7 @@ uniform float time;
 
 out vec4 finalColor;
 
-const vec3 PatchLight = vec3(1.0, 0.95, 0.82);
-const vec3 CausticLight = vec3(0.65, 0.92, 1.0);
+#include "water.glsl"
 
 vec4 unpack(uint v)
 {
@@ -26,9 +25,6 @@ void main()
     gl_FragDepth = texelFetch(depth, at, 0).r;
     vec4 base = unpack(layer.x);
     vec4 tint = unpack(layer.y);
-    vec2 cuv = vec2(uintBitsToFloat(layer.z), uintBitsToFloat(layer.w)) * 0.05;
-    float c1 = texture(caustics, cuv + vec2(0.017, 0.011) * time).r;
-    float c2 = texture(caustics, cuv * 1.37 + vec2(0.37, 0.61) - vec2(0.013, 0.021) * time).r;
-    float m = min(c1, c2);
-    finalColor = vec4(base.rgb + tint.rgb * (PatchLight * (tint.a * 0.25 * c1) + CausticLight * (base.a * 1.25 * m * m)), 1.0);
+    vec2 c = causticSamples(caustics, vec2(uintBitsToFloat(layer.z), uintBitsToFloat(layer.w)), time);
+    finalColor = vec4(base.rgb + causticLight(tint.rgb, c, tint.a * 0.25, base.a * 1.25), 1.0);
 }

@@ -9,3 +9,22 @@ vec3 waterColour(vec3 d)
     vec3 c = mix(deep, mid, smoothstep(0.1, 0.5, t));
     return mix(c, top, smoothstep(0.5, 1.0, t));
 }
+
+// The light the waves overhead throw on what lies below: broad patches and bright caustic lines.
+const vec3 PatchLight = vec3(1.0, 0.95, 0.82);
+const vec3 CausticLight = vec3(0.65, 0.92, 1.0);
+
+// The two drifting samples of the caustics texture at a place on the floor's plane (world x and z) at a time.
+vec2 causticSamples(sampler2D caustics, vec2 xz, float time)
+{
+    vec2 cuv = xz * 0.05;
+    return vec2(texture(caustics, cuv + vec2(0.017, 0.011) * time).r,
+                texture(caustics, cuv * 1.37 + vec2(0.37, 0.61) - vec2(0.013, 0.021) * time).r);
+}
+
+// What the caustics c add to a surface of this tint: the patches with the slow sample, the lines where both are bright.
+vec3 causticLight(vec3 tint, vec2 c, float patchWeight, float causticWeight)
+{
+    float m = min(c.x, c.y);
+    return tint * (PatchLight * (patchWeight * c.x) + CausticLight * (causticWeight * m * m));
+}
