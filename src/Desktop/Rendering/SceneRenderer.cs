@@ -279,26 +279,9 @@ public sealed class SceneRenderer
             HandOver();
             _drawnMeshes++;
         }
-        foreach (var item in _opaque)
-        {
-            if (!kept || !_kept.ContainsKey(item.Renderer))
-                DrawItemNow(item, unitsPerPixel);
-        }
-        HandOver();
-        foreach (var batch in _visibleBatches)
-        {
-            if (!kept || batch.Sways)
-                DrawBatch(batch);
-        }
-        HandOver();
-        foreach (var item in _huge)
-        {
-            if (!kept || !_kept.ContainsKey(item.Renderer))
-                DrawItemNow(item, unitsPerPixel);
-        }
+        DrawOpaqueWorld(kept ? WorldPart.Moving : WorldPart.All, unitsPerPixel);
         if (_stillAllowed)
             (_seenLast, _seenNow) = (_seenNow, _seenLast);
-        HandOver();
         if (!kept)
             DrawBackdrop(camera, aspect, time);
 
@@ -336,6 +319,32 @@ public sealed class SceneRenderer
             return;
         Rlgl.DrawRenderBatchActive();
         GlDriver.Flush();
+    }
+
+    /// <summary>What of the opaque world a pass draws: all of it, what the still picture leaves out, or what it keeps.</summary>
+    private enum WorldPart { All, Moving, Still }
+
+    /// <summary>The opaque things, the merged meshes and the huge things of one part, each group handed over when sent.</summary>
+    private void DrawOpaqueWorld(WorldPart part, float unitsPerPixel)
+    {
+        foreach (var item in _opaque)
+        {
+            if (part == WorldPart.All || _kept.ContainsKey(item.Renderer) == (part == WorldPart.Still))
+                DrawItemNow(item, unitsPerPixel);
+        }
+        HandOver();
+        foreach (var batch in _visibleBatches)
+        {
+            if (part == WorldPart.All || batch.Sways == (part == WorldPart.Moving))
+                DrawBatch(batch);
+        }
+        HandOver();
+        foreach (var item in _huge)
+        {
+            if (part == WorldPart.All || _kept.ContainsKey(item.Renderer) == (part == WorldPart.Still))
+                DrawItemNow(item, unitsPerPixel);
+        }
+        HandOver();
     }
 
     /// <summary>
@@ -453,23 +462,7 @@ public sealed class SceneRenderer
                 DrawBatch(_visibleBatches[0]);
         }
         else
-        {
-            foreach (var item in _opaque)
-            {
-                if (_kept.ContainsKey(item.Renderer))
-                    DrawItemNow(item, unitsPerPixel);
-            }
-            foreach (var batch in _visibleBatches)
-            {
-                if (!batch.Sways)
-                    DrawBatch(batch);
-            }
-            foreach (var item in _huge)
-            {
-                if (_kept.ContainsKey(item.Renderer))
-                    DrawItemNow(item, unitsPerPixel);
-            }
-        }
+            DrawOpaqueWorld(WorldPart.Still, unitsPerPixel);
         _passLook = 0;
         _still.EndLayers();
         Rlgl.EnableColorBlend();
