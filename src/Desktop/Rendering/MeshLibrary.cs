@@ -15,7 +15,8 @@ internal readonly record struct MeshTraits(float Grain, float Cracks, float Blot
 /// <summary>
 /// The meshes by name, built from <see cref="Models"/> and uploaded once: the stretchable ones per name and
 /// variant, the ones built to size per name, variant and size (to 5 cm). Nothing is uploaded again while drawing
-/// a stage that has been seen once.
+/// a stage that has been seen once. They are built in the detail of play (<see cref="Models.Detail.Play"/>); the big
+/// pictures of the skins are made from <see cref="Build"/> in full.
 /// </summary>
 internal sealed class MeshLibrary : IDisposable
 {
@@ -47,8 +48,8 @@ internal sealed class MeshLibrary : IDisposable
     /// <summary>Does the mesh come in variants (its <c>Variant</c> changes its shape)?</summary>
     public static bool HasVariants(string name) => name is "Rock" or "StoneWall" or "Seaweed" or "Kelp" or "Coral" or "FanCoral" or "Shell" or "Starfish";
 
-    /// <summary>Builds a stretchable mesh (the unit-cube ones); an unknown name gives a box.</summary>
-    public static MeshData Build(string name, int variant) => name switch
+    /// <summary>Builds a stretchable mesh (the unit-cube ones) in the given detail; an unknown name gives a box.</summary>
+    public static MeshData Build(string name, int variant, Models.Detail detail = Models.Detail.Full) => name switch
     {
         "Sphere" => Models.Sphere(),
         "Capsule" => Models.Capsule(),
@@ -59,12 +60,12 @@ internal sealed class MeshLibrary : IDisposable
         "Net" => Models.Net(),
         "Bubble" => Models.Bubble(),
         "Rock" => Models.Rock(variant),
-        "Fish" => Models.Fish(),
-        "Creature1" => Models.Shark(),
-        "Creature2" => Models.Turtle(),
-        "Creature3" => Models.Octopus(),
-        "Creature4" => Models.Puffer(),
-        "Creature5" => Models.Whale(),
+        "Fish" => Models.Fish(detail),
+        "Creature1" => Models.Shark(detail),
+        "Creature2" => Models.Turtle(detail),
+        "Creature3" => Models.Octopus(detail),
+        "Creature4" => Models.Puffer(detail),
+        "Creature5" => Models.Whale(detail),
         "Hand" => Models.Hand(),
         "Seaweed" => Models.Seaweed(variant),
         "Kelp" => Models.Kelp(variant),
@@ -115,7 +116,7 @@ internal sealed class MeshLibrary : IDisposable
                 continue;
             var variants = HasVariants(name) ? PreloadedVariants : 1;
             for (var v = 0; v < variants; v++)
-                built.Add(((name, v), Build(name, v)));
+                built.Add(((name, v), Build(name, v, Models.Detail.Play)));
         }
         return built;
     }
@@ -131,7 +132,7 @@ internal sealed class MeshLibrary : IDisposable
             name = "Box";
         if (_unit.TryGetValue((name, variant), out var both))
             return both;
-        var data = Build(name, variant);
+        var data = Build(name, variant, Models.Detail.Play);
         both = (Upload(data), data);
         _unit[(name, variant)] = both;
         return both;

@@ -14,6 +14,18 @@ internal static partial class Models
     private static readonly Paint MouthDark = Paint.Fixed(0.22f, 0.05f, 0.08f);
     private static readonly Paint Blush = Paint.Fixed(1f, 0.55f, 0.6f);
 
+    /// <summary>
+    /// How finely a creature or a fish is built. <see cref="Full"/> for the big pictures of the skins (the collection,
+    /// the gacha, the roulette, the reward); <see cref="Play"/> for the stage, where one is drawn at most about a hundred
+    /// pixels long and its small round parts (eyes, mouth and gill lines, cheeks) are a few pixels across: there they
+    /// get fewer rings and slices, each facet still about a pixel or less. The bodies and fins are the same in both.
+    /// </summary>
+    public enum Detail { Full, Play }
+
+    /// <summary>Rings and slices of a small round part: as given in full, fewer in play.</summary>
+    private static (int Rings, int Slices) Facets(Detail detail, int rings, int slices, int playRings, int playSlices) =>
+        detail == Detail.Full ? (rings, slices) : (playRings, playSlices);
+
     /// <summary>Scales and moves a model so that it runs from z = −0.5 to z = 0.5, centred on x and y.</summary>
     private static MeshData FitLength(MeshData m)
     {
@@ -24,14 +36,24 @@ internal static partial class Models
     }
 
     /// <summary>A cartoon eye: a white ball, a big pupil looking along <paramref name="look"/> and a glint.</summary>
-    private static void Eye(MeshData m, Vector3 at, float radius, Vector3 look)
+    private static void Eye(MeshData m, Vector3 at, float radius, Vector3 look, Detail detail)
     {
         look = Vector3.Normalize(look);
-        m.Append(Shapes.Sphere(radius, 8, 12, EyeWhite), Matrix4x4.CreateTranslation(at));
-        m.Append(Shapes.Sphere(radius * 0.62f, 6, 10, Pupil), Matrix4x4.CreateTranslation(at + look * radius * 0.5f));
+        var (rings, slices) = Facets(detail, 8, 12, 6, 10);
+        m.Append(Shapes.Sphere(radius, rings, slices, EyeWhite), Matrix4x4.CreateTranslation(at));
+        (rings, slices) = Facets(detail, 6, 10, 5, 8);
+        m.Append(Shapes.Sphere(radius * 0.62f, rings, slices, Pupil), Matrix4x4.CreateTranslation(at + look * radius * 0.5f));
         var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, look));
         var glint = at + look * radius * 0.85f + Vector3.UnitY * radius * 0.32f + side * radius * 0.18f;
-        m.Append(Shapes.Sphere(radius * 0.2f, 4, 6, Glint), Matrix4x4.CreateTranslation(glint));
+        (rings, slices) = Facets(detail, 4, 6, 3, 4);
+        m.Append(Shapes.Sphere(radius * 0.2f, rings, slices, Glint), Matrix4x4.CreateTranslation(glint));
+    }
+
+    /// <summary>A blush on a cheek: a small flat ellipsoid.</summary>
+    private static MeshData Cheek(Vector3 radii, Detail detail)
+    {
+        var (rings, slices) = Facets(detail, 6, 8, 4, 6);
+        return Shapes.Ellipsoid(radii, rings, slices, _ => Blush);
     }
 
     /// <summary>The same part on both sides: as given on the right (+x) and mirrored on the left.</summary>
@@ -41,9 +63,11 @@ internal static partial class Models
         m.Append(part, Matrix4x4.CreateScale(-1f, 1f, 1f));
     }
 
-    /// <summary>A thin curved line (a mouth, a smile) through three points.</summary>
-    private static MeshData Line(Vector3 a, Vector3 control, Vector3 b, float radius, Paint paint) =>
-        Shapes.Tube(Shapes.Curve(a, control, b, 10), _ => radius, 6, (_, _) => paint);
+    /// <summary>A thin curved line (a mouth, a smile, a gill) through three points, in <paramref name="segments"/> in full and half as many in play.</summary>
+    private static MeshData Line(Vector3 a, Vector3 control, Vector3 b, float radius, Paint paint, Detail detail, int segments = 10) =>
+        detail == Detail.Full
+            ? Shapes.Tube(Shapes.Curve(a, control, b, segments), _ => radius, 6, (_, _) => paint)
+            : Shapes.Tube(Shapes.Curve(a, control, b, segments / 2), _ => radius, 6, (_, _) => paint, endRings: 2);
 
     /// <summary>Belly below, back above: the second tint under the body, blending into the main tint up the sides.</summary>
     private static Paint BellyPaint(float angle, float line = -0.25f, float soft = 0.35f)
@@ -64,7 +88,7 @@ internal static partial class Models
     }
 
     /// <summary>Skin 1, a friendly shark: a sleek body with a white belly, a tall dorsal fin, a crescent tail and a grin.</summary>
-    public static MeshData Shark()
+    public static MeshData Shark(Detail detail = Detail.Full)
     {
         var m = new MeshData();
         const float r = 0.19f;
@@ -92,23 +116,23 @@ internal static partial class Models
 
         // Eyes, grin and gills.
         var eye = new MeshData();
-        Eye(eye, new Vector3(0.115f, 0.06f, 0.33f), 0.052f, new Vector3(0.75f, 0.1f, 0.65f));
+        Eye(eye, new Vector3(0.115f, 0.06f, 0.33f), 0.052f, new Vector3(0.75f, 0.1f, 0.65f), detail);
         BothSides(m, eye);
-        m.Append(Line(new Vector3(-0.085f, -0.06f, 0.39f), new Vector3(0, -0.12f, 0.44f), new Vector3(0.085f, -0.06f, 0.39f), 0.011f, MouthDark));
+        m.Append(Line(new Vector3(-0.085f, -0.06f, 0.39f), new Vector3(0, -0.12f, 0.44f), new Vector3(0.085f, -0.06f, 0.39f), 0.011f, MouthDark, detail));
         var gills = new MeshData();
         for (var i = 0; i < 3; i++)
         {
             var z = 0.2f - i * 0.04f;
-            gills.Append(Line(new Vector3(0.165f, 0.04f, z), new Vector3(0.178f, -0.01f, z - 0.012f), new Vector3(0.16f, -0.06f, z), 0.006f, Paint.MainShade(0.55f)));
+            gills.Append(Line(new Vector3(0.165f, 0.04f, z), new Vector3(0.178f, -0.01f, z - 0.012f), new Vector3(0.16f, -0.06f, z), 0.006f, Paint.MainShade(0.55f), detail));
         }
         BothSides(m, gills);
-        var cheek = Shapes.Ellipsoid(new Vector3(0.012f, 0.02f, 0.028f), 6, 8, _ => Blush);
+        var cheek = Cheek(new Vector3(0.012f, 0.02f, 0.028f), detail);
         BothSides(m, new MeshData().Append(cheek, Matrix4x4.CreateTranslation(0.14f, -0.02f, 0.36f)));
         return FitLength(m);
     }
 
     /// <summary>Skin 2, a sea turtle: a domed shell of plates over a cream belly, a round head and four flippers.</summary>
-    public static MeshData Turtle()
+    public static MeshData Turtle(Detail detail = Detail.Full)
     {
         var m = new MeshData();
         // Plate centres on the dome, from its top outwards.
@@ -148,10 +172,10 @@ internal static partial class Models
         m.Append(Shapes.Tube(new[] { new Vector3(0, 0, 0.26f), new Vector3(0, 0.02f, 0.36f), new Vector3(0, 0.05f, 0.42f) }, t => 0.075f + 0.01f * t, 12, (_, _) => skin, roundEnds: false));
         m.Append(Shapes.Ellipsoid(new Vector3(0.105f, 0.095f, 0.12f), 12, 16, d => d.Y < -0.5f ? Paint.SecondShade(1.05f) : skin), Matrix4x4.CreateTranslation(0, 0.06f, 0.47f));
         var eye = new MeshData();
-        Eye(eye, new Vector3(0.068f, 0.1f, 0.53f), 0.036f, new Vector3(0.55f, 0.1f, 0.8f));
+        Eye(eye, new Vector3(0.068f, 0.1f, 0.53f), 0.036f, new Vector3(0.55f, 0.1f, 0.8f), detail);
         BothSides(m, eye);
-        m.Append(Line(new Vector3(-0.05f, 0.02f, 0.565f), new Vector3(0, -0.005f, 0.59f), new Vector3(0.05f, 0.02f, 0.565f), 0.008f, MouthDark));
-        BothSides(m, new MeshData().Append(Shapes.Ellipsoid(new Vector3(0.01f, 0.016f, 0.02f), 6, 8, _ => Blush), Matrix4x4.CreateTranslation(0.09f, 0.04f, 0.53f)));
+        m.Append(Line(new Vector3(-0.05f, 0.02f, 0.565f), new Vector3(0, -0.005f, 0.59f), new Vector3(0.05f, 0.02f, 0.565f), 0.008f, MouthDark, detail));
+        BothSides(m, new MeshData().Append(Cheek(new Vector3(0.01f, 0.016f, 0.02f), detail), Matrix4x4.CreateTranslation(0.09f, 0.04f, 0.53f)));
 
         // Flippers: big front ones swept back, small back ones.
         var front = Shapes.Ellipsoid(new Vector3(0.2f, 0.022f, 0.075f), 10, 14, _ => Paint.SecondShade(0.92f));
@@ -165,7 +189,7 @@ internal static partial class Models
     }
 
     /// <summary>Skin 3, a little octopus: a round spotted head with big eyes and eight curling arms trailing behind.</summary>
-    public static MeshData Octopus()
+    public static MeshData Octopus(Detail detail = Detail.Full)
     {
         var m = new MeshData();
         Paint HeadPaint(Vector3 d)
@@ -202,15 +226,15 @@ internal static partial class Models
             m.Append(Shapes.Tube(path, t => 0.058f * (1 - t) + 0.014f, 7, (t, _) => Paint.Blend(1f - 0.55f * t)));
         }
         var eye = new MeshData();
-        Eye(eye, new Vector3(0.1f, 0.12f, 0.41f), 0.07f, new Vector3(0.35f, 0.05f, 0.95f));
+        Eye(eye, new Vector3(0.1f, 0.12f, 0.41f), 0.07f, new Vector3(0.35f, 0.05f, 0.95f), detail);
         BothSides(m, eye);
-        m.Append(Line(new Vector3(-0.05f, -0.02f, 0.455f), new Vector3(0, -0.06f, 0.475f), new Vector3(0.05f, -0.02f, 0.455f), 0.01f, MouthDark));
-        BothSides(m, new MeshData().Append(Shapes.Ellipsoid(new Vector3(0.012f, 0.022f, 0.03f), 6, 8, _ => Blush), Matrix4x4.CreateTranslation(0.18f, 0.02f, 0.38f)));
+        m.Append(Line(new Vector3(-0.05f, -0.02f, 0.455f), new Vector3(0, -0.06f, 0.475f), new Vector3(0.05f, -0.02f, 0.455f), 0.01f, MouthDark, detail));
+        BothSides(m, new MeshData().Append(Cheek(new Vector3(0.012f, 0.022f, 0.03f), detail), Matrix4x4.CreateTranslation(0.18f, 0.02f, 0.38f)));
         return FitLength(m);
     }
 
     /// <summary>Skin 4, a puffer fish: a round spiky body, brown spots on the back, a white belly, big eyes and pouty lips.</summary>
-    public static MeshData Puffer()
+    public static MeshData Puffer(Detail detail = Detail.Full)
     {
         var m = new MeshData();
         var radii = new Vector3(0.3f, 0.28f, 0.32f);
@@ -259,16 +283,16 @@ internal static partial class Models
             new[] { new Vector2(0, -0.04f), new Vector2(0.1f, -0.06f), new Vector2(0.12f, 0.04f), new Vector2(0, 0.04f) }, 0.02f, _ => Paint.MainShade(0.9f));
         BothSides(m, side);
         var eye = new MeshData();
-        Eye(eye, new Vector3(0.13f, 0.12f, 0.27f), 0.075f, new Vector3(0.45f, 0.15f, 0.9f));
+        Eye(eye, new Vector3(0.13f, 0.12f, 0.27f), 0.075f, new Vector3(0.45f, 0.15f, 0.9f), detail);
         BothSides(m, eye);
         m.Append(Shapes.Torus(0.04f, 0.018f, 16, 8, (_, _) => Paint.Fixed(1f, 0.55f, 0.45f)), Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, -0.06f, 0.355f));
         m.Append(Shapes.Sphere(0.026f, 6, 8, MouthDark), Matrix4x4.CreateTranslation(0, -0.06f, 0.355f));
-        BothSides(m, new MeshData().Append(Shapes.Ellipsoid(new Vector3(0.014f, 0.024f, 0.03f), 6, 8, _ => Blush), Matrix4x4.CreateTranslation(0.2f, 0.0f, 0.27f)));
+        BothSides(m, new MeshData().Append(Cheek(new Vector3(0.014f, 0.024f, 0.03f), detail), Matrix4x4.CreateTranslation(0.2f, 0.0f, 0.27f)));
         return FitLength(m);
     }
 
     /// <summary>Skin 5, a little whale: a plump body with a pleated pale belly, broad flukes, flippers and a long smile.</summary>
-    public static MeshData Whale()
+    public static MeshData Whale(Detail detail = Detail.Full)
     {
         var m = new MeshData();
         const float z0 = -0.4f, z1 = 0.46f;
@@ -292,17 +316,17 @@ internal static partial class Models
         var flipper = Shapes.Ellipsoid(new Vector3(0.12f, 0.02f, 0.05f), 8, 12, _ => Paint.MainShade(0.95f));
         BothSides(m, new MeshData().Append(flipper, Matrix4x4.CreateTranslation(0.1f, 0, 0) * Matrix4x4.CreateRotationY(0.7f) * Matrix4x4.CreateRotationZ(-0.5f) * Matrix4x4.CreateTranslation(0.19f, -0.09f, 0.12f)));
         var eye = new MeshData();
-        Eye(eye, new Vector3(0.19f, 0.0f, 0.27f), 0.045f, new Vector3(0.85f, 0.05f, 0.5f));
+        Eye(eye, new Vector3(0.19f, 0.0f, 0.27f), 0.045f, new Vector3(0.85f, 0.05f, 0.5f), detail);
         BothSides(m, eye);
         // The smile runs along both sides of the head.
-        m.Append(Shapes.Tube(Shapes.Curve(new Vector3(-0.19f, -0.07f, 0.22f), new Vector3(0, -0.17f, 0.56f), new Vector3(0.19f, -0.07f, 0.22f), 18), _ => 0.009f, 6, (_, _) => MouthDark));
-        BothSides(m, new MeshData().Append(Shapes.Ellipsoid(new Vector3(0.012f, 0.022f, 0.03f), 6, 8, _ => Blush), Matrix4x4.CreateTranslation(0.2f, -0.06f, 0.3f)));
+        m.Append(Line(new Vector3(-0.19f, -0.07f, 0.22f), new Vector3(0, -0.17f, 0.56f), new Vector3(0.19f, -0.07f, 0.22f), 0.009f, MouthDark, detail, segments: 18));
+        BothSides(m, new MeshData().Append(Cheek(new Vector3(0.012f, 0.022f, 0.03f), detail), Matrix4x4.CreateTranslation(0.2f, -0.06f, 0.3f)));
         m.Append(Shapes.Ellipsoid(new Vector3(0.03f, 0.012f, 0.02f), 6, 8, _ => Paint.MainShade(0.45f)), Matrix4x4.CreateTranslation(0, 0.245f, 0.12f));
         return FitLength(m);
     }
 
     /// <summary>Food: a bright little striped fish with a fan tail, seen side on; the tail end is at −z so a wag can move it.</summary>
-    public static MeshData Fish()
+    public static MeshData Fish(Detail detail = Detail.Full)
     {
         var m = new MeshData();
         const float z0 = -0.32f, z1 = 0.4f;
@@ -329,9 +353,9 @@ internal static partial class Models
             new[] { new Vector2(0, -0.03f), new Vector2(0.1f, -0.05f), new Vector2(0.12f, 0.02f), new Vector2(0, 0.03f) }, 0.015f, _ => Paint.Main);
         BothSides(m, side);
         var eye = new MeshData();
-        Eye(eye, new Vector3(0.085f, 0.05f, 0.27f), 0.055f, new Vector3(0.9f, 0.05f, 0.4f));
+        Eye(eye, new Vector3(0.085f, 0.05f, 0.27f), 0.055f, new Vector3(0.9f, 0.05f, 0.4f), detail);
         BothSides(m, eye);
-        m.Append(Line(new Vector3(-0.035f, -0.05f, 0.385f), new Vector3(0, -0.07f, 0.405f), new Vector3(0.035f, -0.05f, 0.385f), 0.008f, MouthDark));
+        m.Append(Line(new Vector3(-0.035f, -0.05f, 0.385f), new Vector3(0, -0.07f, 0.405f), new Vector3(0.035f, -0.05f, 0.385f), 0.008f, MouthDark, detail));
         return FitLength(m);
     }
 

@@ -107,9 +107,10 @@ internal static class Shapes
 
     /// <summary>
     /// A tube along a path of points with the radius at each share t of the path (0 at the first point, 1 at the
-    /// last), its rings kept from twisting. Ends with a radius get a rounded cap when <paramref name="roundEnds"/>.
+    /// last), its rings kept from twisting. Ends with a radius get a rounded cap when <paramref name="roundEnds"/>, a
+    /// ball of <paramref name="endRings"/> rings.
     /// </summary>
-    public static MeshData Tube(IReadOnlyList<Vector3> path, Func<float, float> radius, int slices, Func<float, float, Paint> paint, bool roundEnds = true)
+    public static MeshData Tube(IReadOnlyList<Vector3> path, Func<float, float> radius, int slices, Func<float, float, Paint> paint, bool roundEnds = true, int endRings = 4)
     {
         var n = path.Count;
         var tangents = new Vector3[n];
@@ -138,9 +139,9 @@ internal static class Shapes
         if (roundEnds)
         {
             if (radius(0f) > 1e-4f)
-                m.Append(Ellipsoid(new Vector3(radius(0f)), 4, slices, _ => paint(0f, 0f)), Matrix4x4.CreateTranslation(path[0]));
+                m.Append(Ellipsoid(new Vector3(radius(0f)), endRings, slices, _ => paint(0f, 0f)), Matrix4x4.CreateTranslation(path[0]));
             if (radius(1f) > 1e-4f)
-                m.Append(Ellipsoid(new Vector3(radius(1f)), 4, slices, _ => paint(1f, 0f)), Matrix4x4.CreateTranslation(path[n - 1]));
+                m.Append(Ellipsoid(new Vector3(radius(1f)), endRings, slices, _ => paint(1f, 0f)), Matrix4x4.CreateTranslation(path[n - 1]));
         }
         return m;
     }
