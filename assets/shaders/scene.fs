@@ -22,9 +22,9 @@ uniform vec2 fogRange;        // x where the fog starts, y its density
 #ifdef STILL_LAYERS
 // The picture of what stands still, kept so that only the moving caustics need working out again each frame: the
 // colour is base + tint * (patch light * patch weight * c1 + caustic light * caustic weight * min(c1, c2)^2).
-// x: base rgb and the caustic weight / 1.25, y: tint rgb and the patch weight / 0.25, 8 bits each from the low end;
-// z, w: the world x and z the caustics are read at. See still.fs.
-layout(location = 0) out uvec4 layer;
+// x: base rgb and the caustic weight / 1.25, y: tint rgb and the patch weight / 0.25, 8 bits each from the low end.
+// The world place the caustics are read at is worked out again from the kept depth. See still.fs.
+layout(location = 0) out uvec2 layer;
 
 uint pack(vec4 v)
 {
@@ -122,7 +122,7 @@ void main()
         causticWeight *= 1.0 - surface.x;
     }
     base = mix(base * waterCast + vec3(0.0, 0.01, 0.02), water, fog);
-    layer = uvec4(pack(vec4(base, causticWeight / 1.25)), pack(vec4(albedo * waterCast * (1.0 - fog), patchWeight / 0.25)), floatBitsToUint(fragPosition.x), floatBitsToUint(fragPosition.z));
+    layer = uvec2(pack(vec4(base, causticWeight / 1.25)), pack(vec4(albedo * waterCast * (1.0 - fog), patchWeight / 0.25)));
 #else
     vec3 colour = base;
     if (!OUTLINE_PASS)

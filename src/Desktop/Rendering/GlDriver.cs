@@ -29,8 +29,8 @@ public static unsafe class GlDriver
     private const uint TextureMinFilter = 0x2801;
     private const uint TextureMagFilter = 0x2800;
     private const int Nearest = 0x2600;
-    private const int Rgba32Ui = 0x8D70;
-    private const uint RgbaInteger = 0x8D99;
+    private const int Rg32Ui = 0x823C;
+    private const uint RgInteger = 0x8228;
     private const uint UnsignedInt = 0x1405;
     private const int DepthComponent24 = 0x81A6;
     private const uint DepthComponent = 0x1902;
@@ -51,10 +51,10 @@ public static unsafe class GlDriver
     }
 
     /// <summary>
-    /// A new texture of four 32-bit whole numbers a texel (GL_RGBA32UI), read texel by texel (nearest, no mipmaps), or
-    /// 0 when the GL cannot make one. Leaves texture unit's 2D binding at none.
+    /// A new texture of two 32-bit whole numbers a texel (GL_RG32UI), read texel by texel (nearest, no mipmaps), or 0
+    /// when the GL cannot make one. Leaves texture unit's 2D binding at none.
     /// </summary>
-    public static uint NewTextureRgba32Ui(int width, int height) => NewTexture(width, height, Rgba32Ui, RgbaInteger, UnsignedInt);
+    public static uint NewTextureRg32Ui(int width, int height) => NewTexture(width, height, Rg32Ui, RgInteger, UnsignedInt);
 
     /// <summary>
     /// A new depth texture of 24 bits a texel (GL_DEPTH_COMPONENT24, the window's own depth), read texel by texel, or 0

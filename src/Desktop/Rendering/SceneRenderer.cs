@@ -268,6 +268,8 @@ public sealed class SceneRenderer
         var viewportX = (int)(x * scale.X);
         var viewportY = (int)(Raylib.GetRenderHeight() - (y + height) * scale.Y);
         var viewKey = new ViewKey(worldToCamera, camera.FieldOfView, camera.NearClipPlane, camera.FarClipPlane, viewportX, viewportY, (int)(width * scale.X), (int)(height * scale.Y));
+        if (_stillAllowed)
+            _still!.Aim(camera, aspect);
         var kept = _stillAllowed && KeepStillPicture(viewKey, unitsPerPixel);
         // With a kept picture the still things come from it, and only what moves is drawn into it.
         if (kept)

@@ -6,12 +6,12 @@ namespace ReefBounce.Desktop.Rendering;
 /// <summary>
 /// The picture of what stands still, kept while the camera rests: the sea floor, the merged still meshes and the
 /// things that have not moved, drawn once into a layer of whole numbers (scene.fs with STILL_LAYERS: the colour
-/// without the caustics, the tint the caustic light falls on, their two weights, and the world place on the floor's
-/// plane the caustics are read at) and a depth texture. Each frame after that one pass over the viewport (still.fs)
-/// puts the colour back together with the frame's caustics and writes the kept depth into the window's, so the
-/// caustics keep moving and what moves is drawn into the picture as before, for a fraction of the work. (The GL's own
-/// depth copy between framebuffers would do the depth, but a software renderer builds its programs for it on first
-/// use, a stall of tens of milliseconds.)
+/// without the caustics, the tint the caustic light falls on and their two weights) and a depth texture. Each frame
+/// after that one pass over the viewport (still.fs) works out each pixel's world place from its kept depth and the
+/// camera, puts the colour back together with the frame's caustics read there and writes the kept depth into the
+/// window's, so the caustics keep moving and what moves is drawn into the picture as before, for a fraction of the
+/// work. (The GL's own depth copy between framebuffers would do the depth, but a software renderer builds its programs
+/// for it on first use, a stall of tens of milliseconds.)
 /// </summary>
 /// <remarks>
 /// Only for a window without multisampling: the pass writes one colour a pixel, which would lose the edges' samples.
@@ -19,7 +19,8 @@ namespace ReefBounce.Desktop.Rendering;
 internal sealed class StillPicture : IDisposable
 {
     private readonly Shader _shader;
-    private readonly int _causticsLoc, _depthLoc, _viewportLoc, _timeLoc;
+    private readonly int _causticsLoc, _depthLoc, _viewportLoc, _timeLoc, _depthToDistanceLoc, _rayXLoc, _rayZLoc;
+    private PlaceTerms _place;
     private uint _framebuffer;
     private Texture2D _layer;
     private Texture2D _depth;
@@ -32,6 +33,39 @@ internal sealed class StillPicture : IDisposable
         _depthLoc = Raylib.GetShaderLocation(_shader, "depth");
         _viewportLoc = Raylib.GetShaderLocation(_shader, "viewport");
         _timeLoc = Raylib.GetShaderLocation(_shader, "time");
+        _depthToDistanceLoc = Raylib.GetShaderLocation(_shader, "depthToDistance");
+        _rayXLoc = Raylib.GetShaderLocation(_shader, "rayX");
+        _rayZLoc = Raylib.GetShaderLocation(_shader, "rayZ");
+    }
+
+    /// <summary>
+    /// The camera the picture is drawn and put back together with (the same while the picture is kept), for a viewport
+    /// of this aspect (width ÷ height): the pass finds each pixel's world place again from its depth with it.
+    /// </summary>
+    public void Aim(Platform.Camera camera, float aspect) => _place = PlaceTerms.Of(camera, aspect);
+
+    /// <summary>
+    /// What still.fs finds a pixel's world x and z from, with its depth d (0..1) and its place n in the viewport (−1..1
+    /// across and up): distance = <see cref="DepthToDistance"/>.X / (<see cref="DepthToDistance"/>.Y + (1 − d)), and
+    /// x = RayX.W + distance · (RayX.X + n.x · RayX.Y + n.y · RayX.Z), z the same with <see cref="RayZ"/>.
+    /// </summary>
+    internal readonly record struct PlaceTerms(Vector2 DepthToDistance, Vector4 RayX, Vector4 RayZ)
+    {
+        public static PlaceTerms Of(Platform.Camera camera, float aspect)
+        {
+            var projection = camera.ProjectionMatrix(aspect);
+            // The window's depth is a (1 - near / distance), a = far / (far - near): distance = near a / (a - d), and
+            // a - d = (a - 1) + (1 - d), with a - 1 = near / (far - near) worked out here without the loss of a - 1.
+            var near = camera.NearClipPlane;
+            var far = camera.FarClipPlane;
+            var t = camera.Transform;
+            var forward = t.Forward;
+            var right = t.Right / projection.M11;
+            var up = t.Up / projection.M22;
+            var eye = t.Position;
+            return new PlaceTerms(new Vector2(-projection.M43, near / (far - near)),
+                new Vector4(forward.X, right.X, up.X, eye.X), new Vector4(forward.Z, right.Z, up.Z, eye.Z));
+        }
     }
 
     /// <summary>Did the program compile?</summary>
@@ -96,6 +130,9 @@ internal sealed class StillPicture : IDisposable
         Raylib.BeginShaderMode(_shader);
         Raylib.SetShaderValue(_shader, _viewportLoc, new Vector4(viewportX, viewportY, _width, _height), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(_shader, _timeLoc, time, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_shader, _depthToDistanceLoc, _place.DepthToDistance, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_shader, _rayXLoc, _place.RayX, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_shader, _rayZLoc, _place.RayZ, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValueTexture(_shader, _causticsLoc, caustics);
         Raylib.SetShaderValueTexture(_shader, _depthLoc, _depth);
         Rlgl.SetTexture(_layer.Id);
@@ -122,7 +159,7 @@ internal sealed class StillPicture : IDisposable
             Release();
         if (_layer.Id == 0)
         {
-            var layer = GlDriver.NewTextureRgba32Ui(width, height);
+            var layer = GlDriver.NewTextureRg32Ui(width, height);
             if (layer == 0)
                 return false;
             _layer = new Texture2D { Id = layer, Width = width, Height = height, Mipmaps = 1 };

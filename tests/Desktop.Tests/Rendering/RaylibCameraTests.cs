@@ -68,6 +68,37 @@ public class RaylibCameraTests
         Assert.True(checkedPoints >= 2, "too few points in front of the camera to show anything");
     }
 
+    [Theory]
+    [MemberData(nameof(Cameras))]
+    public void The_still_picture_finds_a_pixels_world_place_again_from_its_kept_depth(Vector3 position, Vector3 euler, float fov)
+    {
+        // The kept picture holds only the depth of what it shows; its caustics are read at the world x and z found
+        // from that depth, which must be where the pixel's surface was drawn, to well within a caustics texel
+        // (0.1 world units): here within 2 thousandths, with the depth kept to 24 bits as the window keeps it.
+        var camera = MakeCamera(position, euler, fov);
+        const float aspect = 540f / 960f;
+        var (view, projection) = RaylibCamera.ForRaylib(camera, aspect);
+        var terms = StillPicture.PlaceTerms.Of(camera, aspect);
+        var checkedPoints = 0;
+        foreach (var point in Points)
+        {
+            var drawn = RaylibCamera.ToViewport(point, view, projection, 540, 960);
+            if (drawn is not { } at || at.Z < -1f || at.Z > 1f)
+                continue;
+            const float depthSteps = (1 << 24) - 1;
+            var depth = MathF.Round((at.Z * 0.5f + 0.5f) * depthSteps) / depthSteps;
+            var across = at.X / 540f * 2f - 1f;
+            var up = at.Y / 960f * 2f - 1f;
+            // As still.fs works it out.
+            var distance = terms.DepthToDistance.X / (terms.DepthToDistance.Y + (1f - depth));
+            var x = terms.RayX.W + distance * (terms.RayX.X + across * terms.RayX.Y + up * terms.RayX.Z);
+            var z = terms.RayZ.W + distance * (terms.RayZ.X + across * terms.RayZ.Y + up * terms.RayZ.Z);
+            Assert.True(MathF.Abs(x - point.X) < 2e-3f && MathF.Abs(z - point.Z) < 2e-3f, $"{point}: found again at ({x}, {z})");
+            checkedPoints++;
+        }
+        Assert.True(checkedPoints >= 2, "too few points in front of the camera to show anything");
+    }
+
     [Fact]
     public void The_world_keeps_its_sides_and_depth_runs_the_OpenGL_way()
     {
