@@ -15,6 +15,7 @@ namespace ReefBounce.Desktop;
 /// <remarks>
 /// The glyphs are rasterised and packed on another thread (only the upload of the atlas needs the window's
 /// thread): the first build starts with the window, and later builds happen while the old font is still drawn.
+/// The font file (about 3 MB) is held only for the first build; a later one reads it again.
 /// </remarks>
 public sealed unsafe class UiFont : IDisposable
 {
@@ -25,7 +26,9 @@ public sealed unsafe class UiFont : IDisposable
     private const int Padding = 4;
 
     private readonly LogBook _log;
-    private readonly byte[]? _fileData;
+    private readonly string? _fontFile;
+    private readonly bool _hasFile;
+    private byte[]? _fileData;
     private readonly GlyphSet _glyphs;
     private readonly Dictionary<string, byte[]> _utf8 = new(StringComparer.Ordinal);
     private Font _font;
@@ -40,7 +43,11 @@ public sealed unsafe class UiFont : IDisposable
         _glyphs = glyphs;
         _log = log;
         if (fontFile != null && File.Exists(fontFile))
+        {
             _fileData = File.ReadAllBytes(fontFile);
+            _fontFile = fontFile;
+            _hasFile = true;
+        }
         Metrics = _fileData != null ? FontMetrics.Parse(_fileData, out _) ?? FontMetrics.Approximate : FontMetrics.Approximate;
     }
 
@@ -48,7 +55,7 @@ public sealed unsafe class UiFont : IDisposable
     public FontMetrics Metrics { get; }
 
     /// <summary>False when the font file was missing: texts use raylib's built-in font, which has only ASCII.</summary>
-    public bool HasFile => _fileData != null;
+    public bool HasFile => _hasFile;
 
     public Font Font => _font;
 
@@ -63,7 +70,7 @@ public sealed unsafe class UiFont : IDisposable
     /// <summary>Starts rasterising the font for a window scale ahead of its first use.</summary>
     public void Prepare(float canvasScale)
     {
-        if (_fileData != null && _pending == null && !_loaded)
+        if (_hasFile && _pending == null && !_loaded)
             Start(PixelSizeFor(canvasScale));
     }
 
@@ -72,7 +79,7 @@ public sealed unsafe class UiFont : IDisposable
     {
         if (_pending is { IsCompleted: true } || (_pending != null && !_loaded))
             Install(_pending.GetAwaiter().GetResult()); // the first font is waited for; later ones are taken when ready
-        if (_fileData == null || _failed)
+        if (!_hasFile || _failed)
         {
             if (!_loaded)
                 UseBuiltIn();
@@ -150,9 +157,10 @@ public sealed unsafe class UiFont : IDisposable
     private void Start(int size)
     {
         var codepoints = _glyphs.ToArray();
-        var data = _fileData!;
+        var data = _fileData;
+        var file = _fontFile!;
         _missingGlyphs = false;
-        _pending = Task.Run(() => Atlas.Rasterise(data, size, codepoints));
+        _pending = Task.Run(() => Atlas.Rasterise(data, file, size, codepoints));
     }
 
     /// <summary>On the window's thread: the atlas goes to the graphics card and the font is swapped.</summary>
@@ -162,8 +170,14 @@ public sealed unsafe class UiFont : IDisposable
         if (atlas.Glyphs == null || atlas.Image.Width == 0)
         {
             atlas.Free();
-            _log.Write(LogLevel.Error, "the UI font could not be built; texts use the built-in font");
             _failed = true;
+            if (_loaded)
+            {
+                // A later build: the font built before stays, without what it lacks.
+                _log.Write(LogLevel.Error, $"the UI font could not be built again{atlas.Error}; texts keep the font built before");
+                return;
+            }
+            _log.Write(LogLevel.Error, $"the UI font could not be built{atlas.Error}; texts use the built-in font");
             UseBuiltIn();
             return;
         }
@@ -177,6 +191,7 @@ public sealed unsafe class UiFont : IDisposable
             texture = Raylib.LoadTextureFromImage(atlas.Image);
         }
         Raylib.UnloadImage(atlas.Image);
+        _fileData = null;
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Unload();
         _font = new Font
@@ -236,11 +251,26 @@ public sealed unsafe class UiFont : IDisposable
         public Raylib_cs.Image Image;
         public double Milliseconds;
 
-        /// <summary>Only memory work (no graphics calls), so it may run on any thread.</summary>
-        public static Atlas Rasterise(byte[] fontFile, int size, int[] codepoints)
+        /// <summary>Why the font file could not be read again, for the log ("" when it was read).</summary>
+        public string Error = "";
+
+        /// <summary>
+        /// Only memory work (no graphics calls), so it may run on any thread. Without <paramref name="fontFile"/>'s
+        /// bytes the file at <paramref name="path"/> is read again.
+        /// </summary>
+        public static Atlas Rasterise(byte[]? fontFile, string path, int size, int[] codepoints)
         {
             var started = Stopwatch.StartNew();
             var atlas = new Atlas { Size = size, Count = codepoints.Length };
+            try
+            {
+                fontFile ??= File.ReadAllBytes(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                atlas.Error = $" ({path} could not be read again: {e.Message})";
+                return atlas;
+            }
             fixed (byte* file = fontFile)
             fixed (int* points = codepoints)
                 atlas.Glyphs = Raylib.LoadFontData(file, fontFile.Length, size, points, codepoints.Length, FontType.Default);
