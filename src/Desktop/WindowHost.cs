@@ -206,6 +206,9 @@ public sealed unsafe class WindowHost
             host = firstFrame.GetAwaiter().GetResult();
             Platform.Run.Start(host.Run); // this thread's scripts and facades see the run from here on
             Mark("first update");
+            // The start's garbage goes before the first draw makes the GL's programs and buffers, so that the two are
+            // never held at once: together they had been the process's peak, a few MB over where it settles.
+            CollectStartGarbage("before the first draw");
             if (!font.HasFile)
                 _log.Write(LogLevel.Error, $"no UI font in {Path.Combine(_assets, "fonts")}; texts use the built-in font and show only ASCII");
             ui.DecodeAhead(host.Run.Resources); // the pictures decode while the first 3D frame is drawn
@@ -329,7 +332,7 @@ public sealed unsafe class WindowHost
             {
                 Mark("first draw");
                 _log.Write(LogLevel.Info, FormattableString.Invariant($"first frame drawn {SinceProcessStart():F2} s after start ({string.Join(", ", _startup)})"));
-                CollectStartGarbage();
+                CollectStartGarbage("after the first frame");
             }
             if (frame > 1 || limit == 1)
                 times.Add(frame, frameStart, t1, tScene, tUi, t2, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
@@ -591,18 +594,19 @@ public sealed unsafe class WindowHost
 
     /// <summary>
     /// The start-up leaves its garbage in the managed heap (the stage's data read, its meshes built, pictures decoded):
-    /// by the first frame the collector holds about 24 MB for 8 MB of live objects, and it keeps them for the whole run,
-    /// under what the graphics driver takes in the frames that follow (a still picture, a panel). Collected once, now,
-    /// with the free memory given back, before the next frame is begun; the pause is in the log.
+    /// by the first update the collector holds about 24 MB for 7 MB of live objects, and it would keep them for the whole
+    /// run, under what the graphics driver takes in the frames that follow (a still picture, a panel). Collected with
+    /// the free memory given back: once before the first draw, and once after the first frame, for what its drawing
+    /// left (the GL's buffers filled, the pictures decoded; a shorter pause). Both pauses are in the log.
     /// </summary>
-    private void CollectStartGarbage()
+    private void CollectStartGarbage(string when)
     {
         var before = GC.GetGCMemoryInfo().TotalCommittedBytes;
         var clock = Stopwatch.StartNew();
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         var after = GC.GetGCMemoryInfo().TotalCommittedBytes;
         _log.Write(LogLevel.Info, FormattableString.Invariant(
-            $"start-up garbage collected in {clock.Elapsed.TotalMilliseconds:F1} ms: managed heap {before / 1048576.0:F1} MB committed before, {after / 1048576.0:F1} MB after"));
+            $"start-up garbage collected {when} in {clock.Elapsed.TotalMilliseconds:F1} ms: managed heap {before / 1048576.0:F1} MB committed before, {after / 1048576.0:F1} MB after"));
     }
 
     public static string MemoryLine()
