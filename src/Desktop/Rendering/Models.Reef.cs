@@ -264,20 +264,20 @@ internal static partial class Models
         var back = GateArch(w, h, d - GateTube - 0.05f);
         m.Append(Shapes.Tube(front, Knobbly, 12, Dots));
         m.Append(Shapes.Tube(back, t => Knobbly(t + 0.3f), 12, Dots));
-        // Ribs over the top join the two arches.
+        // Ribs over the top join the two arches; both their ends lie inside the arches' thicker tubes, so they need no caps.
         foreach (var s in new[] { -0.6f, -0.2f, 0.2f, 0.6f })
         {
             var i = (int)MathF.Round((s + 1f) * 0.5f * (front.Length - 1));
-            m.Append(Shapes.Tube(Shapes.Curve(front[i], (front[i] + back[i]) * 0.5f + new Vector3(0, 0.3f, 0), back[i], 6), _ => GateTube * 0.5f, 8, Dots));
+            m.Append(Shapes.Tube(Shapes.Curve(front[i], (front[i] + back[i]) * 0.5f + new Vector3(0, 0.3f, 0), back[i], 6), _ => GateTube * 0.5f, 8, Dots, roundEnds: false));
         }
-        // Little coral horns along both arches and a pearl on each crown.
+        // Little coral horns along both arches, growing from inside them, and a pearl on each crown.
         foreach (var (arch, z) in new[] { (front, -1f), (back, 1f) })
         {
             for (var i = 3; i < arch.Length - 3; i += 4)
             {
                 var p = arch[i];
                 var outward = Vector3.Normalize(new Vector3(p.X, p.Y + h * 0.4f, 0));
-                m.Append(Shapes.Tube(Shapes.Curve(p, p + outward * 0.35f + new Vector3(0, 0.1f, 0.05f * z), p + outward * 0.55f + new Vector3(0, 0.25f, 0.1f * z), 5), t => 0.12f * (1 - t) + 0.05f, 6, (_, _) => Paint.Second));
+                m.Append(Shapes.Tube(Shapes.Curve(p, p + outward * 0.35f + new Vector3(0, 0.1f, 0.05f * z), p + outward * 0.55f + new Vector3(0, 0.25f, 0.1f * z), 5), t => 0.12f * (1 - t) + 0.05f, 6, (_, _) => Paint.Second, startBuried: true));
             }
             var crown = arch[arch.Length / 2];
             m.Append(Shapes.Sphere(0.38f, 10, 14, Paint.Fixed(0.97f, 0.94f, 1f)), Matrix4x4.CreateTranslation(crown + new Vector3(0, 0.42f, 0.05f * z)));

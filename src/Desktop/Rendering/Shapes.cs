@@ -108,9 +108,9 @@ internal static class Shapes
     /// <summary>
     /// A tube along a path of points with the radius at each share t of the path (0 at the first point, 1 at the
     /// last), its rings kept from twisting. Ends with a radius get a rounded cap when <paramref name="roundEnds"/>, a
-    /// ball of <paramref name="endRings"/> rings.
+    /// ball of <paramref name="endRings"/> rings; a start buried in a thicker part (<paramref name="startBuried"/>) gets none.
     /// </summary>
-    public static MeshData Tube(IReadOnlyList<Vector3> path, Func<float, float> radius, int slices, Func<float, float, Paint> paint, bool roundEnds = true, int endRings = 4)
+    public static MeshData Tube(IReadOnlyList<Vector3> path, Func<float, float> radius, int slices, Func<float, float, Paint> paint, bool roundEnds = true, int endRings = 4, bool startBuried = false)
     {
         var n = path.Count;
         var tangents = new Vector3[n];
@@ -138,7 +138,7 @@ internal static class Shapes
         });
         if (roundEnds)
         {
-            if (radius(0f) > 1e-4f)
+            if (radius(0f) > 1e-4f && !startBuried)
                 m.Append(Ellipsoid(new Vector3(radius(0f)), endRings, slices, _ => paint(0f, 0f)), Matrix4x4.CreateTranslation(path[0]));
             if (radius(1f) > 1e-4f)
                 m.Append(Ellipsoid(new Vector3(radius(1f)), endRings, slices, _ => paint(1f, 0f)), Matrix4x4.CreateTranslation(path[n - 1]));
