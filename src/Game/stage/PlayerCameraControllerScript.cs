@@ -12,12 +12,15 @@ public sealed class PlayerCameraControllerScript : Script
     /// <summary>The creature's body, found by its tag.</summary>
     public GameObject? Player;
 
+    /// <summary>Where the camera stands relative to the body, in world axes, once it starts following.</summary>
+    public static readonly Vector3 FollowOffset = new(0.0f, 5.0f, -13.0f);
+
     /// <summary>The camera's place relative to the body, in world axes.</summary>
     public Vector3 Offset = Vector3.Zero;
 
     public override void Start()
     {
-        Offset = new Vector3(0.0f, 5.0f, -13.0f);
+        Offset = FollowOffset;
         Player = GameObject.FindWithTag(PlayerScript.PLAYER_TAG);
     }
 
