@@ -349,7 +349,7 @@ public sealed unsafe class WindowHost
                 $"{times.Count} frames of scene \"{host.Scene.Name}\" ({host.Scene.Objects.Count} objects) in a {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()} window"));
             foreach (var line in times.Describe(rasterised: true))
                 Console.WriteLine(line);
-            Console.WriteLine(FormattableString.Invariant($"3D scene, last frame: {renderer.LastFrameStats.Meshes} meshes drawn, {renderer.LastFrameStats.Vertices} vertices"));
+            Console.WriteLine(FormattableString.Invariant($"3D scene, last frame: {renderer.LastFrameStats.Meshes} meshes drawn, {renderer.LastFrameStats.Vertices} vertices, {renderer.LastFrameStats.Triangles} triangles"));
             if (scenesHidden > 0)
                 Console.WriteLine(FormattableString.Invariant($"3D scene left out under the UI's opaque background in {scenesHidden} of {frame} frames"));
             Console.WriteLine(FormattableString.Invariant($"UI: shown from its kept picture in {ui.KeptFrames} of {frame} frames ({ui.Layer.Captures} pictures drawn; the last covers {ui.Layer.ShownPixels.Plain} window pixels in plain colour, {ui.Layer.ShownPixels.Copied} copied, {ui.Layer.SpanCount} rectangles)"));

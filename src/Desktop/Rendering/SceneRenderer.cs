@@ -82,11 +82,12 @@ public sealed class SceneRenderer
     private const int StillRestFrames = 20;
     private int _restingFrames;
 
-    /// <summary>What the last <see cref="Draw"/> sent: meshes drawn (outlines count twice) and their vertices.</summary>
-    public (int Meshes, int Vertices) LastFrameStats => (_drawnMeshes, _drawnVertices);
+    /// <summary>What the last <see cref="Draw"/> sent: meshes drawn (outlines count twice), their vertices and triangles.</summary>
+    public (int Meshes, int Vertices, int Triangles) LastFrameStats => (_drawnMeshes, _drawnVertices, _drawnTriangles);
 
     private int _drawnMeshes;
     private int _drawnVertices;
+    private int _drawnTriangles;
 
     /// <param name="assetsRoot">The assets folder; the shaders are read from its <c>shaders/</c>.</param>
     public SceneRenderer(string assetsRoot)
@@ -245,9 +246,10 @@ public sealed class SceneRenderer
         var frustum = new Frustum(worldToCamera, tan * aspect, tan, camera.NearClipPlane, camera.FarClipPlane);
         var unitsPerPixel = 2f * tan / height;
 
-        Collect(scene, eye, frustum);
+        Collect(scene, camera, aspect, frustum);
         _drawnMeshes = 0;
         _drawnVertices = 0;
+        _drawnTriangles = 0;
 
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
@@ -500,8 +502,9 @@ public sealed class SceneRenderer
     /// Sorts the live renderers into what is drawn opaque (near first, huge things last), see-through (far first)
     /// and the shadows they cast; still ones go into the merged meshes instead.
     /// </summary>
-    private void Collect(Scene scene, Vector3 eye, Frustum frustum)
+    private void Collect(Scene scene, Camera camera, float aspect, Frustum frustum)
     {
+        var eye = camera.Transform.Position;
         _opaque.Clear();
         _huge.Clear();
         _transparent.Clear();
@@ -510,7 +513,7 @@ public sealed class SceneRenderer
         var system = scene.FindSystem<MeshRendererSystem>();
         if (system == null)
         {
-            _batcher.Update(new ListView<MeshRenderer>(NoRenderers), _resolveForBatch, _phase);
+            _batcher.Update(new ListView<MeshRenderer>(NoRenderers), _resolveForBatch, _phase, null, camera, aspect);
             return;
         }
         // The list's own view, walked without garbage.
@@ -527,7 +530,7 @@ public sealed class SceneRenderer
             }
             _meshes.PrepareSized(_wantedSizes);
         }
-        _batcher.Update(live, _resolveForBatch, _phase);
+        _batcher.Update(live, _resolveForBatch, _phase, scene, camera, aspect);
         var batches = _batcher.Batches;
         for (var i = 0; i < batches.Count; i++)
         {
@@ -566,7 +569,7 @@ public sealed class SceneRenderer
                 if (r.Color.A < 0.995f)
                     _transparent.Add(item);
                 else if (radius > 40f)
-                    _huge.Add(item);
+                    _huge.Add(item with { Mesh = _batcher.Trimmed(r, resolved.Mesh, resolved.Data, resolved.Model, traits) });
                 else
                     _opaque.Add(item);
             }
@@ -639,6 +642,7 @@ public sealed class SceneRenderer
         Raylib.DrawMesh(batch.Mesh, _material, Matrix4x4.Identity);
         _drawnMeshes++;
         _drawnVertices += batch.Mesh.VertexCount;
+        _drawnTriangles += batch.Mesh.TriangleCount;
     }
 
     private void DrawItemNow(in DrawItem item, float unitsPerPixel)
@@ -663,6 +667,7 @@ public sealed class SceneRenderer
         Raylib.DrawMesh(item.Mesh, _material, item.Model);
         _drawnMeshes++;
         _drawnVertices += item.Mesh.VertexCount;
+        _drawnTriangles += item.Mesh.TriangleCount;
 
         if (item.Traits.Outline && main.A >= 0.995f)
         {
@@ -678,6 +683,7 @@ public sealed class SceneRenderer
             Raylib.DrawMesh(item.Mesh, _material, item.Model);
             _drawnMeshes++;
             _drawnVertices += item.Mesh.VertexCount;
+            _drawnTriangles += item.Mesh.TriangleCount;
             Rlgl.SetCullFace(CullFront);
         }
     }

@@ -41,7 +41,10 @@ internal sealed class StaticBatcher : IDisposable
 
     /// <summary>Brings the merge up to date with the scene's live renderers.</summary>
     /// <param name="resolve">The mesh data a renderer draws and its model matrix (row vectors, world).</param>
-    public void Update(ListView<MeshRenderer> live, Func<MeshRenderer, (MeshData Data, Matrix4x4 Model, MeshTraits Traits)> resolve, Func<MeshRenderer, float> phase)
+    /// <param name="scene">The views the merge is made for are worked out from it (<see cref="EyeRegion.Of"/>); null keeps every triangle.</param>
+    /// <param name="camera">The camera about to draw: one the merge's views did not foresee has it made again whole.</param>
+    /// <param name="aspect">The picture's width over its height.</param>
+    public void Update(ListView<MeshRenderer> live, Func<MeshRenderer, (MeshData Data, Matrix4x4 Model, MeshTraits Traits)> resolve, Func<MeshRenderer, float> phase, Scene? scene, Camera camera, float aspect)
     {
         _candidates.Clear();
         foreach (var r in live)
@@ -66,13 +69,44 @@ internal sealed class StaticBatcher : IDisposable
                 }
             }
         }
+        // A new scene starts with its own views; a camera one of them did not foresee leaves everything in from then on.
+        if (!ReferenceEquals(scene, _scene))
+        {
+            _scene = scene;
+            _unforeseen = false;
+        }
+        if (!changed && !Foresees(Eyes, camera, aspect))
+        {
+            var eye = camera.Transform.Position;
+            Log.Info(FormattableString.Invariant($"a camera at ({eye.X:F1}, {eye.Y:F1}, {eye.Z:F1}) that the still meshes were not merged for (views {Eyes}): merged again whole"));
+            _unforeseen = true;
+            changed = true;
+        }
         if (changed)
-            Rebuild(resolve, phase);
+            Rebuild(resolve, phase, scene, camera, aspect);
     }
 
-    private void Rebuild(Func<MeshRenderer, (MeshData Data, Matrix4x4 Model, MeshTraits Traits)> resolve, Func<MeshRenderer, float> phase)
+    private Scene? _scene;
+    private bool _unforeseen;
+
+    /// <summary>The views the merge was made for: what none of them ever shows is left out.</summary>
+    public EyeRegion Eyes { get; private set; } = EyeRegion.Anywhere;
+
+    private static bool Foresees(EyeRegion eyes, Camera camera, float aspect)
     {
+        var tan = MathF.Tan(camera.FieldOfView * Platform.Rotation.Deg2Rad * 0.5f);
+        return eyes.Foresees(camera.Transform.Position, camera.Transform.Rotation, tan * aspect, tan, camera.NearClipPlane, camera.FarClipPlane);
+    }
+
+    private void Rebuild(Func<MeshRenderer, (MeshData Data, Matrix4x4 Model, MeshTraits Traits)> resolve, Func<MeshRenderer, float> phase, Scene? scene, Camera camera, float aspect)
+    {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         Release();
+        // Worked out from the scene as it stands; a camera it does not foresee already leaves everything in.
+        var eyes = scene == null || _unforeseen ? EyeRegion.Anywhere : EyeRegion.Of(scene, aspect);
+        Eyes = Foresees(eyes, camera, aspect) ? eyes : EyeRegion.Anywhere;
+        var dropped = 0;
+        var kept = 0;
         _loose.RemoveWhere(r => r.IsDestroyed);
         _members.AddRange(_candidates);
         foreach (var r in _members)
@@ -98,40 +132,85 @@ internal sealed class StaticBatcher : IDisposable
                 groups[key] = list = new();
             list.Add((r, data, model, resolvedTraits));
         }
-        foreach (var ((look, _, _, _), list) in groups)
+        // Baked on every core (only memory work), then uploaded in the groups' order.
+        var lists = groups.ToArray();
+        var chunks = new List<(MeshData Merged, bool Sways)>[lists.Length];
+        var counts = new (int Dropped, int Kept)[lists.Length];
+        var views = Eyes;
+        Parallel.For(0, lists.Length, g =>
         {
+            var made = chunks[g] = new();
             var merged = NewMerged();
             var sways = false;
-            foreach (var (r, data, model, traits) in list)
+            foreach (var (r, data, model, traits) in lists[g].Value)
             {
                 if (merged.VertexCount + data.VertexCount > MaxVertices && merged.VertexCount > 0)
                 {
-                    Flush(merged, look, sways);
+                    made.Add((merged, sways));
                     merged = NewMerged();
                     sways = false;
                 }
-                sways |= Bake(merged, data, model, traits, r, phase(r));
+                var (d, k) = Bake(merged, data, model, traits, r, phase(r), views);
+                counts[g].Dropped += d;
+                counts[g].Kept += k;
+                sways |= Sways(r, traits);
             }
-            Flush(merged, look, sways);
+            made.Add((merged, sways));
+        });
+        for (var g = 0; g < lists.Length; g++)
+        {
+            foreach (var (merged, sways) in chunks[g])
+                Flush(merged, lists[g].Key.Item1, sways);
+            dropped += counts[g].Dropped;
+            kept += counts[g].Kept;
         }
+        Log.Info(FormattableString.Invariant($"still meshes merged into {_batches.Count} meshes in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:F1} ms: {kept} triangles, {dropped} left out as never seen from the views {Eyes}"));
     }
 
     private static MeshData NewMerged() => new() { Uvs2 = new List<Vector2>() };
 
-    /// <summary>Adds a renderer's mesh in world space with its tints baked in; true when some of it sways.</summary>
+    /// <summary>
+    /// Adds a renderer's mesh in world space with its tints baked in. Of a mesh that stands still, the triangles that
+    /// no view of <paramref name="eyes"/> ever shows are left out, and the vertices only they used; a swaying one
+    /// keeps everything (its triangles turn as it sways). Gives the triangles left out and those added.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static bool Bake(MeshData merged, MeshData data, Matrix4x4 model, MeshTraits traits, MeshRenderer r, float phase)
+    internal static (int Dropped, int Kept) Bake(MeshData merged, MeshData data, Matrix4x4 model, MeshTraits traits, MeshRenderer r, float phase, EyeRegion eyes)
     {
         Matrix4x4.Invert(model, out var inverse);
         var normalMatrix = Matrix4x4.Transpose(inverse);
         var flip = model.GetDeterminant() < 0;
-        var start = merged.VertexCount;
         var main = r.Color;
         var second = r.SecondColor;
         var sways = Sways(r, traits);
         var swayScale = new Vector3(model.M11, model.M12, model.M13).Length();
-        for (var i = 0; i < data.VertexCount; i++)
+        var count = data.VertexCount;
+        var world = new Vector3[count];
+        for (var i = 0; i < count; i++)
+            world[i] = Vector3.Transform(data.Positions[i], model);
+        // Each vertex's index in the merged mesh, made when a kept triangle first uses it.
+        var map = new int[count];
+        Array.Fill(map, -1);
+        var cull = eyes.Bounded && !sways;
+        var dropped = 0;
+        for (var t = 0; t < data.Indices.Count; t += 3)
         {
+            var a = data.Indices[t];
+            var b = flip ? data.Indices[t + 2] : data.Indices[t + 1];
+            var c = flip ? data.Indices[t + 1] : data.Indices[t + 2];
+            if (cull && eyes.NeverSeen(world[a], world[b], world[c]))
+            {
+                dropped++;
+                continue;
+            }
+            merged.Triangle(Place(a), Place(b), Place(c));
+        }
+        return (dropped, data.Indices.Count / 3 - dropped);
+
+        int Place(int i)
+        {
+            if (map[i] >= 0)
+                return map[i];
             var p = data.Positions[i];
             var n = Vector3.TransformNormal(data.Normals[i], normalMatrix);
             var paint = data.Paints[i];
@@ -142,18 +221,63 @@ internal sealed class StaticBatcher : IDisposable
             else
                 tint = Vector3.Lerp(Vector3.One, new Vector3(second.R, second.G, second.B), pick * 2f);
             var rgb = new Vector3(paint.R, paint.G, paint.B) / 255f * tint;
-            merged.Add(Vector3.Transform(p, model), n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY, data.Uvs[i], Paint.Fixed(rgb.X, rgb.Y, rgb.Z));
+            map[i] = merged.Add(world[i], n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY, data.Uvs[i], Paint.Fixed(rgb.X, rgb.Y, rgb.Z));
             var h = MathF.Max(p.Y, 0f);
             merged.Uvs2!.Add(sways ? new Vector2(r.Sway * h * h * swayScale, phase + p.Y * 2.2f) : Vector2.Zero);
+            return map[i];
         }
-        for (var i = 0; i < data.Indices.Count; i += 3)
+    }
+
+    /// <summary>
+    /// The mesh a huge opaque thing drawn on its own (the sea floor) is drawn with: its own mesh less the triangles no
+    /// view of <see cref="Eyes"/> ever shows, made the first time and kept while the thing stays where it is. Its
+    /// vertices keep their values and its triangles their order, so what shows is drawn exactly as before. One that
+    /// sways or is outlined (the outline draws the back faces) is drawn whole.
+    /// </summary>
+    public Mesh Trimmed(MeshRenderer r, Mesh whole, MeshData data, Matrix4x4 model, MeshTraits traits)
+    {
+        if (!Eyes.Bounded || r.Sway != 0f || traits.Outline)
+            return whole;
+        if (_trimmed.TryGetValue(r, out var kept) && kept.Whole == whole.VaoId && kept.Model == model && ReferenceEquals(kept.Eyes, Eyes))
+            return kept.Mesh ?? whole;
+        if (kept.Mesh is { } old)
+            Raylib.UnloadMesh(old);
+        var cut = Cut(data, model, Eyes);
+        Mesh? mesh = cut == null ? null : MeshLibrary.Upload(cut);
+        _trimmed[r] = (whole.VaoId, model, Eyes, mesh);
+        if (cut != null)
+            Log.Info(FormattableString.Invariant($"{r}: {cut.Indices.Count / 3} of its {data.Indices.Count / 3} triangles drawn, the rest never seen from the views {Eyes}"));
+        return mesh ?? whole;
+    }
+
+    private readonly Dictionary<MeshRenderer, (uint Whole, Matrix4x4 Model, EyeRegion Eyes, Mesh? Mesh)> _trimmed = new();
+
+    /// <summary>The mesh less the triangles no view ever shows (placed by <paramref name="model"/>, row vectors), its vertices as they were; null when every triangle may show.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal static MeshData? Cut(MeshData data, Matrix4x4 model, EyeRegion eyes)
+    {
+        var flip = model.GetDeterminant() < 0;
+        var world = new Vector3[data.VertexCount];
+        for (var i = 0; i < world.Length; i++)
+            world[i] = Vector3.Transform(data.Positions[i], model);
+        var map = new int[data.VertexCount];
+        Array.Fill(map, -1);
+        var cut = new MeshData();
+        for (var t = 0; t < data.Indices.Count; t += 3)
         {
-            if (flip)
-                merged.Triangle(start + data.Indices[i], start + data.Indices[i + 2], start + data.Indices[i + 1]);
-            else
-                merged.Triangle(start + data.Indices[i], start + data.Indices[i + 1], start + data.Indices[i + 2]);
+            int a = data.Indices[t], b = data.Indices[t + 1], c = data.Indices[t + 2];
+            if (flip ? eyes.NeverSeen(world[a], world[c], world[b]) : eyes.NeverSeen(world[a], world[b], world[c]))
+                continue;
+            cut.Triangle(Place(a), Place(b), Place(c));
         }
-        return sways;
+        return cut.Indices.Count == data.Indices.Count ? null : cut;
+
+        int Place(int i)
+        {
+            if (map[i] < 0)
+                map[i] = cut.Add(data.Positions[i], data.Normals[i], data.Uvs[i], data.Paints[i]);
+            return map[i];
+        }
     }
 
     /// <summary>Does the renderer's mesh sway once merged (the sway of a mesh that stands on its foot)?</summary>
@@ -171,6 +295,12 @@ internal sealed class StaticBatcher : IDisposable
     {
         foreach (var b in _batches)
             Raylib.UnloadMesh(b.Mesh);
+        foreach (var (_, _, _, mesh) in _trimmed.Values)
+        {
+            if (mesh is { } m)
+                Raylib.UnloadMesh(m);
+        }
+        _trimmed.Clear();
         _batches.Clear();
         _members.Clear();
         _memberSet.Clear();
