@@ -22,6 +22,9 @@ public sealed unsafe class ShapeTextures : IDisposable
     private readonly Texture2D _square;
     private readonly Shader _plain;
 
+    /// <summary>The program that fills with the vertex colour alone, for others to draw with too (it stays this one's).</summary>
+    public Shader Plain => _plain;
+
     public ShapeTextures()
     {
         _disc = Upload(Disc(DiscSize), DiscSize);

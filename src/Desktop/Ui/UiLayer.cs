@@ -24,8 +24,16 @@ public sealed unsafe class UiLayer : IDisposable
 
     private readonly List<TileSpans.Span> _spans = new();
     private RenderTexture2D _target;
-    private Shader _plain, _copy;
+    private readonly Shader _plain;
+    private Shader _copy;
     private bool _holds;
+
+    /// <param name="plain">The program that fills with the vertex colour alone (<see cref="ShapeTextures.Plain"/>), borrowed:
+    /// every program costs a software renderer its compiled code for the whole run.</param>
+    public UiLayer(Shader plain)
+    {
+        _plain = plain;
+    }
 
     /// <summary>Does it hold the picture of the UI as last drawn into it?</summary>
     public bool Holds => _holds;
@@ -151,11 +159,9 @@ public sealed unsafe class UiLayer : IDisposable
         Raylib.EndBlendMode();
     }
 
-    /// <summary>The two shaders of <see cref="Show"/>: they give what raylib's own gives for white vertices (its texel times 1) with less work.</summary>
+    /// <summary>The copying program of <see cref="Show"/>: it gives what raylib's own gives for white vertices (its texel times 1) with less work.</summary>
     private void LoadShaders()
     {
-        if (_plain.Id == 0)
-            _plain = Raylib.LoadShaderFromMemory(null, ShapeTextures.PlainShader);
         if (_copy.Id == 0)
             _copy = Raylib.LoadShaderFromMemory(null, CopyShader);
     }
@@ -174,11 +180,9 @@ public sealed unsafe class UiLayer : IDisposable
 
     public void Dispose()
     {
-        if (_plain.Id != 0)
-            Raylib.UnloadShader(_plain);
         if (_copy.Id != 0)
             Raylib.UnloadShader(_copy);
-        _plain = _copy = default;
+        _copy = default;
         Release();
     }
 

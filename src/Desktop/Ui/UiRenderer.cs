@@ -31,7 +31,7 @@ public sealed unsafe class UiRenderer : IDisposable
     private readonly Action _resume;
     private readonly Action _resumeBlend;
     private readonly UiSnapshot _snapshot = new();
-    private readonly UiLayer _layer = new();
+    private readonly UiLayer _layer;
     private bool _intoLayer;
     private Scene? _walkedFor;
     private readonly HashSet<string> _opaque = new(StringComparer.Ordinal);
@@ -45,6 +45,7 @@ public sealed unsafe class UiRenderer : IDisposable
 
     public UiRenderer(UiFont font, LogBook log)
     {
+        _layer = new UiLayer(_shapes.Plain);
         _font = font;
         _log = log;
         _labels = new LabelImages(font);
