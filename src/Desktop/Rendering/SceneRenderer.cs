@@ -796,13 +796,22 @@ public sealed class SceneRenderer
         (lit && gloss > 0.1f ? LookGlossy : 0) |
         (emissive > 0f ? LookGlowing : 0);
 
+    /// <summary>
+    /// The program a look is drawn with. Each program costs a software renderer its compiled code for the whole run
+    /// (0.7–1.5 MB), so a glossy surface without detail takes the detailed glossy program: its three weights 0 multiply
+    /// the colour by exactly 1, the same pixels to the bit, for one texture read over the few pixels of the small
+    /// glossy things (the creature, fish, coins). The sea floor and the plants, over much of the picture, keep their
+    /// program without the read. (Leaving the glow out the same way changes how the rest of a program is compiled and
+    /// moves a few pixels by a level, so it keeps programs of its own.)
+    /// </summary>
+    private static int ProgramOf(int look) => (look & LookGlossy) != 0 ? look | LookDetailed : look;
+
     /// <summary>The program for a look, built the first time it is needed, made current in the material with the frame's eye and time.</summary>
     private Variant Use(int look)
     {
         // The still picture's layers are drawn rarely: one program for every look, its parts chosen from the uniforms,
         // costs that pass a little and saves the memory of a compiled program for each look.
-        if (_passLook != 0)
-            look = _passLook;
+        look = _passLook != 0 ? _passLook : ProgramOf(look);
         if (!_variants.TryGetValue(look, out var v))
         {
             v = new Variant(Raylib.LoadShaderFromMemory(_sceneVertex, VariantSource(_sceneFragment, look)));
