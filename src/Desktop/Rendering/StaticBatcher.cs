@@ -108,6 +108,7 @@ internal sealed class StaticBatcher : IDisposable
         var dropped = 0;
         var kept = 0;
         _loose.RemoveWhere(r => r.IsDestroyed);
+        _moved.RemoveWhere(r => r.IsDestroyed);
         _members.AddRange(_candidates);
         foreach (var r in _members)
         {
@@ -236,12 +237,20 @@ internal sealed class StaticBatcher : IDisposable
     /// </summary>
     public Mesh Trimmed(MeshRenderer r, Mesh whole, MeshData data, Matrix4x4 model, MeshTraits traits)
     {
-        if (!Eyes.Bounded || r.Sway != 0f || traits.Outline)
+        if (!Eyes.Bounded || r.Sway != 0f || traits.Outline || _moved.Contains(r))
             return whole;
-        if (_trimmed.TryGetValue(r, out var kept) && kept.Whole == whole.VaoId && kept.Model == model && ReferenceEquals(kept.Eyes, Eyes))
+        var known = _trimmed.TryGetValue(r, out var kept);
+        if (known && kept.Whole == whole.VaoId && kept.Model == model && ReferenceEquals(kept.Eyes, Eyes))
             return kept.Mesh ?? whole;
         if (kept.Mesh is { } old)
             Raylib.UnloadMesh(old);
+        // One that has moved since it was cut may go on moving: drawn whole from then on, rather than cut again every frame.
+        if (known && kept.Model != model)
+        {
+            _trimmed.Remove(r);
+            _moved.Add(r);
+            return whole;
+        }
         var cut = Cut(data, model, Eyes);
         Mesh? mesh = cut == null ? null : MeshLibrary.Upload(cut);
         _trimmed[r] = (whole.VaoId, model, Eyes, mesh);
@@ -251,6 +260,7 @@ internal sealed class StaticBatcher : IDisposable
     }
 
     private readonly Dictionary<MeshRenderer, (uint Whole, Matrix4x4 Model, EyeRegion Eyes, Mesh? Mesh)> _trimmed = new();
+    private readonly HashSet<MeshRenderer> _moved = new();
 
     /// <summary>The mesh less the triangles no view ever shows (placed by <paramref name="model"/>, row vectors), its vertices as they were; null when every triangle may show.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -311,5 +321,6 @@ internal sealed class StaticBatcher : IDisposable
     {
         Release();
         _loose.Clear();
+        _moved.Clear();
     }
 }
