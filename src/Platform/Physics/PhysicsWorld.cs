@@ -64,11 +64,9 @@ public sealed class PhysicsWorld : IPhysicsPhase, IDisposable
     internal PhysicsWorld(Scene scene)
     {
         _scene = scene;
-        _world = new JWorld
-        {
-            AllowDeactivation = false, // a body at rest must still see a trigger that a script moves onto it
-            Gravity = new JVector(0f, -9.81f, 0f),
-        };
+        _world = EngineWorldReuse.Take() ?? new JWorld();
+        _world.AllowDeactivation = false; // a body at rest must still see a trigger that a script moves onto it
+        _world.Gravity = new JVector(0f, -9.81f, 0f);
         var filters = new Filters(this);
         _world.BroadPhaseFilter = filters;
         _world.NarrowPhaseFilter = filters;
@@ -899,7 +897,57 @@ public sealed class PhysicsWorld : IPhysicsPhase, IDisposable
         _pairs.Clear();
         _triggerEntries.Clear();
         _contactEntries.Clear();
-        _world.Dispose();
+        if (!EngineWorldReuse.Keep(_world))
+            _world.Dispose();
+    }
+
+    /// <summary>
+    /// Until the returned scope is disposed, a physics world disposed on this thread leaves its engine world, emptied,
+    /// to the next physics world made on this thread, instead of letting it go and making another. An engine world is
+    /// about 350 KB of managed tables and more outside the managed heap; a tool that plays thousands of short scenes
+    /// one after another on each thread (the stage solver) makes them once per thread this way. Scenes play the same
+    /// on a kept world as on a new one. The game never opens such a scope.
+    /// </summary>
+    public static IDisposable ReuseEngineWorldsOnThisThread() => new EngineWorldReuse();
+
+    /// <summary>The engine world kept on this thread for the next physics world, while a reuse scope is open.</summary>
+    private sealed class EngineWorldReuse : IDisposable
+    {
+        [ThreadStatic] private static EngineWorldReuse? _open;
+
+        private readonly EngineWorldReuse? _outer = _open;
+        private JWorld? _spare;
+
+        public EngineWorldReuse() => _open = this;
+
+        public static JWorld? Take()
+        {
+            var scope = _open;
+            var spare = scope?._spare;
+            if (scope != null)
+                scope._spare = null;
+            return spare;
+        }
+
+        /// <summary>Keeps an engine world for the next physics world; false when no scope is open or one is kept already.</summary>
+        public static bool Keep(JWorld world)
+        {
+            var scope = _open;
+            if (scope == null || scope._spare != null || world.IsDisposed)
+                return false;
+            world.Clear();
+            scope._spare = world;
+            return true;
+        }
+
+        public void Dispose()
+        {
+            if (_open != this)
+                return;
+            _open = _outer;
+            _spare?.Dispose();
+            _spare = null;
+        }
     }
 
     // ----- pieces -----
