@@ -49,6 +49,10 @@ public static class Program
         {
             return Fail(e.Message);
         }
+        catch (UnknownStageException e)
+        {
+            return Fail(e.Message);
+        }
     }
 
     private static int Play(Dictionary<string, string> options)
@@ -96,12 +100,13 @@ public static class Program
         var missing = false;
         var stuck = new List<LaunchResult>();
         Reach? reach = null;
-        Console.WriteLine("| stage | launches | no outcome | clear share | widest window | clearing windows (x from..to @ wait) |");
-        Console.WriteLine("| ---: | ---: | ---: | ---: | ---: | --- |");
         var threads = Int(options, "threads");
         if (threads is <= 0)
             throw new FormatException("--threads must be 1 or more");
-        foreach (var report in Solver.SolveStages(stages, step, waitStep, threads))
+        var reports = Solver.SolveStages(stages, step, waitStep, threads);
+        Console.WriteLine("| stage | launches | no outcome | clear share | widest window | clearing windows (x from..to @ wait) |");
+        Console.WriteLine("| ---: | ---: | ---: | ---: | ---: | --- |");
+        foreach (var report in reports)
         {
             var n = report.Stage;
             reach ??= report.Reach;

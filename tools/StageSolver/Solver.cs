@@ -56,47 +56,95 @@ public static class Solver
     /// <param name="threads">How many launches run at once (default: one per core).</param>
     public static List<StageReport> SolveStages(IReadOnlyList<int> stages, float step = 0.1f, float waitStep = 0.5f, int? threads = null)
     {
-        var store = new ResourceStore(AssetPaths.FindAssetsRoot(), new LogBook { Capacity = 200 });
+        var count = threads ?? Environment.ProcessorCount;
+        if (count < 1)
+            throw new ArgumentOutOfRangeException(nameof(threads), "at least one thread");
         var plans = new StagePlan[stages.Count];
         var results = new LaunchResult[stages.Count][];
-        // One queue of work for every thread. It starts with planning each stage, which loads the stage once (so what its
-        // launches need is parsed, and the code they run compiled); a plan made puts that stage's launches at the end of
-        // the queue, so the first stage's launches start while the others are planned.
+        // One queue of work for every thread. A plan loads its stage once (so what its launches need is parsed, and the
+        // code they run compiled) and puts that stage's launches at the end of the queue, so the first stage's launches
+        // start while the others are planned.
         // A launch is a start place (x) and a moment of launch (wait); launches differ a lot in length (a timeout plays a
         // minute), and each thread takes the next piece of work when it is free. A piece is a stage's plan index and a
         // launch's index in it, or a stage's index and PlanStage, or a slice's index and CompileSlice.
         using var work = new BlockingCollection<(int Index, int Launch)>();
+        using var failed = new CancellationTokenSource();
+        Exception? failure = null;
         var unplanned = stages.Count;
-        var parallel = new ParallelOptions { MaxDegreeOfParallelism = threads ?? Environment.ProcessorCount };
+        var planned = 0;
         // The first plan parses the play scene under the store's lock and compiles the code a launch runs; planned
-        // alongside it, the other stages only wait for that lock and for the same methods being compiled. So the first
-        // stage is planned alone while every other thread compiles the game's code ahead, in slices, until that plan is
-        // made; then the other stages are planned (with the scene parsed and the code compiled) while the first
-        // stage's launches run. With one thread the stages are simply planned in order.
-        var ahead = stages.Count == 0 ? 0 : parallel.MaxDegreeOfParallelism - 1;
-        if (stages.Count > 0)
-            work.Add((0, PlanStage));
+        // alongside it, the other stages only wait for that lock and for the same methods being compiled. So this thread
+        // plans the first stage alone while every other thread compiles the game's code ahead, in slices, until that plan
+        // is made; then the other stages are planned (with the scene parsed and the code compiled) while the first
+        // stage's launches run. The other threads start first, before the assets are opened, so that they are compiling
+        // from the start. With one thread the stages are simply planned in order.
+        var ahead = stages.Count == 0 ? 0 : count - 1;
         for (var k = 0; k < ahead; k++)
             work.Add((k, CompileSlice));
+        ResourceStore store = null!; // opened below, before any plan or launch is queued
+        var helpers = new Thread[count - 1];
+        for (var t = 0; t < helpers.Length; t++)
+        {
+            helpers[t] = new Thread(() => Work(planFirst: false)) { IsBackground = true, Name = "solver " + (t + 1) };
+            helpers[t].Start();
+        }
+        store = new ResourceStore(AssetPaths.FindAssetsRoot(), new LogBook { Capacity = 200 });
         for (var p = 1; p < stages.Count; p++)
             work.Add((p, PlanStage));
         if (stages.Count == 0)
             work.CompleteAdding();
-        var planned = 0;
-        Parallel.ForEach(Partitioner.Create(work.GetConsumingEnumerable(), EnumerablePartitionerOptions.NoBuffering), parallel, item =>
+        Work(planFirst: stages.Count > 0);
+        foreach (var helper in helpers)
+            helper.Join();
+        if (failure != null)
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
+
+        var reports = new List<StageReport>();
+        for (var p = 0; p < plans.Length; p++)
         {
-            var (p, launch) = item;
-            if (launch == CompileSlice)
+            var byPlace = new Dictionary<(float, float), LaunchResult>();
+            for (var i = 0; i < results[p].Length; i++)
+                byPlace[(plans[p].Waits[i / plans[p].Xs.Count], plans[p].Xs[i % plans[p].Xs.Count])] = results[p][i];
+            reports.Add(Report(plans[p], byPlace, step));
+        }
+        return reports;
+
+        // Each thread keeps one physics engine world and empties it between its launches, rather than making and
+        // dropping one (about 350 KB of tables, most of what a launch allocated) for every launch. A piece of work that
+        // throws stops every thread; the sweep then throws it.
+        void Work(bool planFirst)
+        {
+            using var reuse = PhysicsWorld.ReuseEngineWorldsOnThisThread();
+            try
             {
-                CompileAhead(p, ahead, () => Volatile.Read(ref planned) != 0);
-                return;
+                if (planFirst)
+                    PlanOne(0);
+                foreach (var (p, launch) in work.GetConsumingEnumerable(failed.Token))
+                {
+                    if (launch == CompileSlice)
+                        CompileAhead(p, ahead, () => Volatile.Read(ref planned) != 0 || failed.IsCancellationRequested);
+                    else if (launch == PlanStage)
+                        PlanOne(p);
+                    else
+                    {
+                        var plan = plans[p];
+                        results[p][launch] = StagePlay.Launch(plan.Stage, plan.Xs[launch % plan.Xs.Count], plan.Waits[launch / plan.Xs.Count], store: store);
+                    }
+                }
             }
-            if (launch >= 0)
+            catch (OperationCanceledException) when (failed.IsCancellationRequested)
             {
-                var plan = plans[p];
-                results[p][launch] = StagePlay.Launch(plan.Stage, plan.Xs[launch % plan.Xs.Count], plan.Waits[launch / plan.Xs.Count], store: store);
-                return;
+                // another thread failed
             }
+            catch (Exception e)
+            {
+                Interlocked.CompareExchange(ref failure, e, null);
+                failed.Cancel();
+            }
+        }
+
+        void PlanOne(int p)
+        {
             try
             {
                 var made = Plan(stages[p], step, waitStep, store);
@@ -112,17 +160,7 @@ public static class Solver
                 if (Interlocked.Decrement(ref unplanned) == 0)
                     work.CompleteAdding();
             }
-        });
-
-        var reports = new List<StageReport>();
-        for (var p = 0; p < plans.Length; p++)
-        {
-            var byPlace = new Dictionary<(float, float), LaunchResult>();
-            for (var i = 0; i < results[p].Length; i++)
-                byPlace[(plans[p].Waits[i / plans[p].Xs.Count], plans[p].Xs[i % plans[p].Xs.Count])] = results[p][i];
-            reports.Add(Report(plans[p], byPlace, step));
         }
-        return reports;
     }
 
     // Work that is not a launch: planning a stage, or compiling a slice of the code ahead.
@@ -168,6 +206,8 @@ public static class Solver
     private static StagePlan Plan(int stage, float step, float waitStep, ResourceStore store)
     {
         var waits = WaitsFor(stage, waitStep, store);
+        if (waits.Count == 0)
+            throw new UnknownStageException(stage);
         var reach = StagePlay.ReachOf(stage, store: store);
         var xs = new List<float>();
         // Only the places a player can reach inside the picture, on the grid of the step.

@@ -102,6 +102,20 @@ public class StageContentTests
     }
 
     [Fact]
+    public void A_stage_that_does_not_exist_ends_the_sweep_with_an_error_that_names_it()
+    {
+        // Planned among real stages, whose launches are queued and running meanwhile, it still stops every thread.
+        var sweep = Task.Run(() => ReefBounce.Tools.Solver.SolveStages(new[] { 1, 99, 2 }, threads: 4));
+        Assert.True(((IAsyncResult)sweep).AsyncWaitHandle.WaitOne(TimeSpan.FromMinutes(2)), "the sweep did not end");
+        var e = Assert.IsType<ReefBounce.Tools.UnknownStageException>(sweep.Exception?.InnerException);
+        Assert.Equal(99, e.Stage);
+        Assert.Contains("no stage 99", e.Message);
+
+        Assert.Equal(2, ReefBounce.Tools.Program.Main(new[] { "solve", "--stage", "99" }));
+        Assert.Equal(2, ReefBounce.Tools.Program.Main(new[] { "solve", "--stage", "0", "--threads", "1" }));
+    }
+
+    [Fact]
     public void One_launch_reports_its_outcome_and_what_it_collected()
     {
         var clear = ReefBounce.Tools.StagePlay.Launch(1, 0f);
