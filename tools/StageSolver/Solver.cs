@@ -207,7 +207,7 @@ public static class Solver
     {
         var waits = WaitsFor(stage, waitStep, store);
         if (waits.Count == 0)
-            throw new UnknownStageException(stage);
+            throw new UnknownStageException(stage, store.AssetsRoot);
         var reach = StagePlay.ReachOf(stage, store: store);
         var xs = new List<float>();
         // Only the places a player can reach inside the picture, on the grid of the step.
