@@ -18,6 +18,7 @@ public class StaticStateTests
     {
         ["ReefBounce.Platform.Run._current"] = "which run a thread is in: the one thread-static the others hang from",
         ["ReefBounce.Platform.TemplateParser._parsing"] = "the templates being parsed on this thread, a guard against a template that contains itself; empty between parses",
+        ["ReefBounce.Platform.PhysicsWorld+EngineWorldReuse._open"] = "a tool's scope on this thread for keeping an emptied physics engine world for the next scene; the game opens none",
     };
 
     [Fact]
