@@ -185,25 +185,21 @@ internal sealed class StaticBatcher : IDisposable
         var second = r.SecondColor;
         var sways = Sways(r, traits);
         var swayScale = new Vector3(model.M11, model.M12, model.M13).Length();
-        var count = data.VertexCount;
-        var world = new Vector3[count];
-        for (var i = 0; i < count; i++)
-            world[i] = Vector3.Transform(data.Positions[i], model);
+        var hidden = sways ? null : Hidden(data, model, eyes);
         // Each vertex's index in the merged mesh, made when a kept triangle first uses it.
-        var map = new int[count];
+        var map = new int[data.VertexCount];
         Array.Fill(map, -1);
-        var cull = eyes.Bounded && !sways;
         var dropped = 0;
         for (var t = 0; t < data.Indices.Count; t += 3)
         {
-            var a = data.Indices[t];
-            var b = flip ? data.Indices[t + 2] : data.Indices[t + 1];
-            var c = flip ? data.Indices[t + 1] : data.Indices[t + 2];
-            if (cull && eyes.NeverSeen(world[a], world[b], world[c]))
+            if (hidden != null && hidden[t / 3])
             {
                 dropped++;
                 continue;
             }
+            var a = data.Indices[t];
+            var b = flip ? data.Indices[t + 2] : data.Indices[t + 1];
+            var c = flip ? data.Indices[t + 1] : data.Indices[t + 2];
             merged.Triangle(Place(a), Place(b), Place(c));
         }
         return (dropped, data.Indices.Count / 3 - dropped);
@@ -222,7 +218,7 @@ internal sealed class StaticBatcher : IDisposable
             else
                 tint = Vector3.Lerp(Vector3.One, new Vector3(second.R, second.G, second.B), pick * 2f);
             var rgb = new Vector3(paint.R, paint.G, paint.B) / 255f * tint;
-            map[i] = merged.Add(world[i], n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY, data.Uvs[i], Paint.Fixed(rgb.X, rgb.Y, rgb.Z));
+            map[i] = merged.Add(Vector3.Transform(p, model), n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY, data.Uvs[i], Paint.Fixed(rgb.X, rgb.Y, rgb.Z));
             var h = MathF.Max(p.Y, 0f);
             merged.Uvs2!.Add(sways ? new Vector2(r.Sway * h * h * swayScale, phase + p.Y * 2.2f) : Vector2.Zero);
             return map[i];
@@ -266,21 +262,18 @@ internal sealed class StaticBatcher : IDisposable
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static MeshData? Cut(MeshData data, Matrix4x4 model, EyeRegion eyes)
     {
-        var flip = model.GetDeterminant() < 0;
-        var world = new Vector3[data.VertexCount];
-        for (var i = 0; i < world.Length; i++)
-            world[i] = Vector3.Transform(data.Positions[i], model);
+        var hidden = Hidden(data, model, eyes);
+        if (hidden == null || Array.IndexOf(hidden, true) < 0)
+            return null;
         var map = new int[data.VertexCount];
         Array.Fill(map, -1);
         var cut = new MeshData();
         for (var t = 0; t < data.Indices.Count; t += 3)
         {
-            int a = data.Indices[t], b = data.Indices[t + 1], c = data.Indices[t + 2];
-            if (flip ? eyes.NeverSeen(world[a], world[c], world[b]) : eyes.NeverSeen(world[a], world[b], world[c]))
-                continue;
-            cut.Triangle(Place(a), Place(b), Place(c));
+            if (!hidden[t / 3])
+                cut.Triangle(Place(data.Indices[t]), Place(data.Indices[t + 1]), Place(data.Indices[t + 2]));
         }
-        return cut.Indices.Count == data.Indices.Count ? null : cut;
+        return cut;
 
         int Place(int i)
         {
@@ -288,6 +281,28 @@ internal sealed class StaticBatcher : IDisposable
                 map[i] = cut.Add(data.Positions[i], data.Normals[i], data.Uvs[i], data.Paints[i]);
             return map[i];
         }
+    }
+
+    /// <summary>
+    /// For each triangle of the mesh placed by <paramref name="model"/> (row vectors, world): does no view of
+    /// <paramref name="eyes"/> ever show it (seen with the winding it has in the world)? Null when the views bound nothing.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static bool[]? Hidden(MeshData data, Matrix4x4 model, EyeRegion eyes)
+    {
+        if (!eyes.Bounded)
+            return null;
+        var flip = model.GetDeterminant() < 0;
+        var world = new Vector3[data.VertexCount];
+        for (var i = 0; i < world.Length; i++)
+            world[i] = Vector3.Transform(data.Positions[i], model);
+        var hidden = new bool[data.Indices.Count / 3];
+        for (var t = 0; t < data.Indices.Count; t += 3)
+        {
+            int a = data.Indices[t], b = data.Indices[t + 1], c = data.Indices[t + 2];
+            hidden[t / 3] = flip ? eyes.NeverSeen(world[a], world[c], world[b]) : eyes.NeverSeen(world[a], world[b], world[c]);
+        }
+        return hidden;
     }
 
     /// <summary>Does the renderer's mesh sway once merged (the sway of a mesh that stands on its foot)?</summary>
