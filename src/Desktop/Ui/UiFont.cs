@@ -27,7 +27,6 @@ public sealed unsafe class UiFont : IDisposable
 
     private readonly LogBook _log;
     private readonly string? _fontFile;
-    private readonly bool _hasFile;
     private byte[]? _fileData;
     private readonly GlyphSet _glyphs;
     private readonly Dictionary<string, byte[]> _utf8 = new(StringComparer.Ordinal);
@@ -46,7 +45,6 @@ public sealed unsafe class UiFont : IDisposable
         {
             _fileData = File.ReadAllBytes(fontFile);
             _fontFile = fontFile;
-            _hasFile = true;
         }
         Metrics = _fileData != null ? FontMetrics.Parse(_fileData, out _) ?? FontMetrics.Approximate : FontMetrics.Approximate;
     }
@@ -55,7 +53,7 @@ public sealed unsafe class UiFont : IDisposable
     public FontMetrics Metrics { get; }
 
     /// <summary>False when the font file was missing: texts use raylib's built-in font, which has only ASCII.</summary>
-    public bool HasFile => _hasFile;
+    public bool HasFile => _fontFile != null;
 
     public Font Font => _font;
 
@@ -70,7 +68,7 @@ public sealed unsafe class UiFont : IDisposable
     /// <summary>Starts rasterising the font for a window scale ahead of its first use.</summary>
     public void Prepare(float canvasScale)
     {
-        if (_hasFile && _pending == null && !_loaded)
+        if (HasFile && _pending == null && !_loaded)
             Start(PixelSizeFor(canvasScale));
     }
 
@@ -79,7 +77,7 @@ public sealed unsafe class UiFont : IDisposable
     {
         if (_pending is { IsCompleted: true } || (_pending != null && !_loaded))
             Install(_pending.GetAwaiter().GetResult()); // the first font is waited for; later ones are taken when ready
-        if (!_hasFile || _failed)
+        if (!HasFile || _failed)
         {
             if (!_loaded)
                 UseBuiltIn();
