@@ -604,4 +604,36 @@ public class UiDrawListTests
         hud.Slider.Value = 3;
         Assert.Equal(new UiBox(Vector2.Zero, new Vector2(0.75f, 1f)), hud.Items().Single(i => i.Color == Orange).Source);
     }
+    [Fact]
+    public void A_hidden_panel_is_walked_as_it_will_show_while_what_it_hides_below_stays_hidden_and_the_pointer_is_left_alone()
+    {
+        var hud = new Hud();
+        var panel = UiElement.Make("Failed", hud.Canvas, new Vector2(0, 200), new Vector2(500, 300));
+        panel.AddComponent<Image>().Color = Panel;
+        var title = UiElement.Make("Title", panel, new Vector2(0, 50), new Vector2(400, 100));
+        var label = title.AddComponent<TextLabel>();
+        label.Text = "FAILED";
+        label.Outline = 6;
+        var hiddenBelow = UiElement.Make("Skip", panel, new Vector2(0, -100), new Vector2(200, 80));
+        hiddenBelow.AddComponent<TextLabel>().Text = "SKIP";
+        hiddenBelow.SetActive(false);
+        panel.SetActive(false);
+
+        var tree = new UiTree();
+        var shown = tree.Build(World.CurrentScene).ToList();
+        Assert.DoesNotContain(shown, i => i.Text == "FAILED");
+        var taker = tree.TakerAt(new Vector2(0, 200));
+
+        var ahead = tree.BuildHidden(World.CurrentScene, panel).ToList();
+        Assert.Equal(new[] { UiItemKind.Rect, UiItemKind.Text }, ahead.Select(i => i.Kind));
+        Assert.Same(label, ahead[1].Label);
+        Assert.DoesNotContain(ahead, i => i.Text == "SKIP");
+        Assert.Same(taker, tree.TakerAt(new Vector2(0, 200)));
+
+        // Once shown, the walk draws the same label where the hidden walk put it.
+        panel.SetActive(true);
+        var text = tree.Build(World.CurrentScene).Single(i => i.Text == "FAILED");
+        Assert.Equal(ahead[1].Min, text.Min);
+        Assert.Equal(ahead[1].Size, text.Size);
+    }
 }

@@ -51,8 +51,38 @@ public sealed class LabelImages : IDisposable
     /// </summary>
     public void Draw(TextLabel label, List<Line> lines, float pixelSize, float radius, int steps, RColor rim, RColor fill, Action resume, Action resumeBlend)
     {
-        if (lines.Count == 0)
+        if (Picture(label, lines, pixelSize, radius, steps, rim, fill, resume, ahead: false) is not var (entry, originX, originY, width, height))
             return;
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        // A picture drawn into is stored bottom up: shown with its rows turned over.
+        Raylib.DrawTexturePro(entry.Target.Texture, new Rectangle(0, entry.Target.Texture.Height - height, width, -height), new Rectangle(originX, originY, width, height), Vector2.Zero, 0f, RColor.White);
+        resumeBlend();
+    }
+
+    /// <summary>
+    /// Draws the picture of a label not shown yet (one on a hidden panel), unless it is drawn already, and keeps it
+    /// until the label is first shown or <see cref="ReleaseAhead"/>: the frame that shows the panel then finds it made.
+    /// True when a picture was drawn.
+    /// </summary>
+    public bool DrawAhead(TextLabel label, List<Line> lines, float pixelSize, float radius, int steps, RColor rim, RColor fill, Action resume)
+    {
+        var before = Renders;
+        Picture(label, lines, pixelSize, radius, steps, rim, fill, resume, ahead: true);
+        return Renders != before;
+    }
+
+    /// <summary>The pictures made ahead are given back by the usual rule from now on (their scene is gone).</summary>
+    public void ReleaseAhead()
+    {
+        foreach (var entry in _entries.Values)
+            entry.Ahead = false;
+    }
+
+    /// <summary>The label's picture, drawn first if what it shows has changed, and where it goes; null when there is nothing to draw.</summary>
+    private (Entry Entry, int OriginX, int OriginY, int Width, int Height)? Picture(TextLabel label, List<Line> lines, float pixelSize, float radius, int steps, RColor rim, RColor fill, Action resume, bool ahead)
+    {
+        if (lines.Count == 0)
+            return null;
         // The picture's corner: whole pixels round every line, with room for the rim and the glyphs' overhang.
         var margin = (int)MathF.Ceiling(radius + pixelSize * 0.35f) + 2;
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
@@ -68,7 +98,7 @@ public sealed class LabelImages : IDisposable
         var width = (int)MathF.Ceiling(maxX) + margin - originX;
         var height = (int)MathF.Ceiling(maxY) + margin - originY;
         if (width <= 0 || height <= 0 || width > 8192 || height > 8192)
-            return;
+            return null;
 
         if (!_entries.TryGetValue(label, out var entry))
         {
@@ -76,16 +106,13 @@ public sealed class LabelImages : IDisposable
             _entries[label] = entry;
         }
         entry.LastFrame = _frame;
+        entry.Ahead = ahead;
         if (!entry.Shows(lines, originX, originY, width, height, pixelSize, radius, steps, rim, fill, _font.BuiltSize))
         {
             Render(entry, lines, originX, originY, width, height, pixelSize, radius, steps, rim, fill);
             resume();
         }
-
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        // A picture drawn into is stored bottom up: shown with its rows turned over.
-        Raylib.DrawTexturePro(entry.Target.Texture, new Rectangle(0, entry.Target.Texture.Height - height, width, -height), new Rectangle(originX, originY, width, height), Vector2.Zero, 0f, RColor.White);
-        resumeBlend();
+        return (entry, originX, originY, width, height);
     }
 
     /// <summary>
@@ -105,7 +132,7 @@ public sealed class LabelImages : IDisposable
         _stale.Clear();
         foreach (var (label, entry) in _entries)
         {
-            if (_frame - entry.LastFrame > KeepFrames)
+            if (_frame - entry.LastFrame > KeepFrames && !entry.Ahead)
                 _stale.Add(label);
         }
         foreach (var label in _stale)
@@ -171,6 +198,9 @@ public sealed class LabelImages : IDisposable
 
         public RenderTexture2D Target;
         public int LastFrame;
+
+        /// <summary>Made ahead for a label not shown yet: kept however long it waits.</summary>
+        public bool Ahead;
 
         /// <summary>Does the picture show exactly this? Whole-pixel moves of the whole label keep it (the lines' places are kept relative).</summary>
         public bool Shows(List<Line> lines, int originX, int originY, int width, int height, float pixelSize, float radius, int steps, RColor rim, RColor fill, int fontSize)

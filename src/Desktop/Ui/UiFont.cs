@@ -94,6 +94,9 @@ public sealed unsafe class UiFont : IDisposable
             Install(_pending!.GetAwaiter().GetResult());
     }
 
+    /// <summary>Does the built font hold every character of the text?</summary>
+    public bool Has(string text) => !_missingGlyphs && !_glyphs.Lacks(text);
+
     /// <summary>Notes the characters of a text about to be shown; new ones rebuild the font soon after.</summary>
     public void Require(string text)
     {

@@ -30,6 +30,7 @@ public sealed unsafe class UiRenderer : IDisposable
     private readonly LabelImages _labels;
     private readonly Action _resume;
     private readonly Action _resumeBlend;
+    private readonly Action _resumeAhead;
     private readonly UiSnapshot _snapshot = new();
     private readonly UiLayer _layer;
     private bool _intoLayer;
@@ -56,6 +57,8 @@ public sealed unsafe class UiRenderer : IDisposable
                 _layer.Resume();
             Raylib.BeginScissorMode(_scissor.X, _scissor.Y, _scissor.W, _scissor.H);
         };
+        // After a picture was made ahead, past the UI's drawing: only the clip is put back as it was (none).
+        _resumeAhead = () => { };
         _resumeBlend = () =>
         {
             if (_intoLayer)
@@ -151,12 +154,72 @@ public sealed unsafe class UiRenderer : IDisposable
         {
             _layer.Show();
             KeptFrames++;
+            DrawAhead(scene, viewport);
         }
         else
         {
             DrawItems(items, viewport, intoLayer: false);
         }
     }
+
+    /// <summary>
+    /// In a frame the UI is shown from its kept picture (little to do), from the thirtieth on, draws one picture of an outlined label on a
+    /// hidden panel (the failure panel's title and button), as the panel would show it: the frame that shows the panel
+    /// then finds its pictures made instead of drawing them all at once. A panel shown in another size, text or
+    /// language draws its own as before; a text set only when the panel is shown (why the level failed) waits for it.
+    /// </summary>
+    private void DrawAhead(Scene scene, Viewport viewport)
+    {
+        if (!ReferenceEquals(scene, _aheadScene) || _aheadVersion != ReefBounce.Game.LanguageScript.TableVersion || _aheadViewport != viewport)
+        {
+            if (!ReferenceEquals(scene, _aheadScene))
+                _labels.ReleaseAhead();
+            _aheadScene = scene;
+            _aheadVersion = ReefBounce.Game.LanguageScript.TableVersion;
+            _aheadViewport = viewport;
+            _aheadRoots.Clear();
+            _aheadWait = AheadAfterKeptFrames;
+            foreach (var o in scene.Objects)
+            {
+                if (!o.ActiveSelf && !o.IsDestroyed && o.Transform.Parent is { } parent && parent.GameObject.ActiveInHierarchy &&
+                    o.GetComponentInChildren<TextLabel>(includeInactive: true) != null)
+                    _aheadRoots.Add(o);
+            }
+        }
+        // Not in the first frames of a stage, which have the whole stage to draw and its first uses.
+        if (_aheadRoots.Count == 0 || --_aheadWait > 0)
+            return;
+        while (_aheadRoots.Count > 0)
+        {
+            var root = _aheadRoots[^1];
+            if (!root.ActiveSelf && !root.IsDestroyed)
+            {
+                // The texts the panel's keys give it when it is shown, given now.
+                foreach (var key in root.GetComponentsInChildren<ReefBounce.Game.TextKeyScript>(includeInactive: true))
+                    key.Apply();
+                var items = _ahead.BuildHidden(scene, root, _font.Metrics);
+                for (var i = 0; i < items.Count; i++)
+                {
+                    var item = items[i];
+                    if (item.Kind != UiItemKind.Text || item.Label is not { Outline: > 0f } || !_font.Has(item.Text))
+                        continue;
+                    if (DrawText(item, viewport, ahead: true))
+                        return; // one a frame
+                }
+            }
+            _aheadRoots.RemoveAt(_aheadRoots.Count - 1);
+        }
+    }
+
+    /// <summary>Frames shown from the kept picture, after a stage's start, before the hidden panels' pictures are made.</summary>
+    private const int AheadAfterKeptFrames = 30;
+
+    private readonly UiTree _ahead = new();
+    private int _aheadWait;
+    private readonly List<GameObject> _aheadRoots = new();
+    private Scene? _aheadScene;
+    private int _aheadVersion = -1;
+    private Viewport _aheadViewport;
 
     /// <summary>
     /// Uses, once each and clear into one pixel, what the UI draws with: the plain and textured shapes and the font on
@@ -404,7 +467,8 @@ public sealed unsafe class UiRenderer : IDisposable
             texture.Height * source.Size.Y);
     }
 
-    private void DrawText(in UiItem item, Viewport viewport)
+    /// <summary>Draws a label; <paramref name="ahead"/>: only makes its outlined picture (true when one was drawn).</summary>
+    private bool DrawText(in UiItem item, Viewport viewport, bool ahead = false)
     {
         var label = item.Label!;
         var scale = viewport.CanvasScale;
@@ -422,7 +486,7 @@ public sealed unsafe class UiRenderer : IDisposable
         }
         var pixelSize = fontSize * scale;
         if (pixelSize < 1f)
-            return;
+            return false;
         var (topLeft, size) = Letterbox.CanvasRectToWindow(item.Min, item.Size, viewport);
 
         var lineHeight = pixelSize * LineSpacing;
@@ -436,7 +500,7 @@ public sealed unsafe class UiRenderer : IDisposable
         var room = item.Caret >= 0 ? caretWidth * 2f : 0f;
         var caretAt = Vector2.Zero;
 
-        if (item.SelectionLength > 0 && _lines.Count == 1)
+        if (item.SelectionLength > 0 && _lines.Count == 1 && !ahead)
             DrawSelection(item, _lines[0], topLeft, size, top, pixelSize, room, label.Align);
 
         _lineDraws.Clear();
@@ -456,7 +520,13 @@ public sealed unsafe class UiRenderer : IDisposable
             // An outline: the text in the rim colour round a circle of the outline's radius, then the text itself,
             // drawn once into the label's own picture and shown from there.
             var steps = outline > 2.5f ? 16 : 8;
+            if (ahead)
+                return _labels.DrawAhead(label, _lineDraws, pixelSize, outline, steps, rim, item.Color.A > 0f ? fill : default, _resumeAhead);
             _labels.Draw(label, _lineDraws, pixelSize, outline, steps, rim, item.Color.A > 0f ? fill : default, _resume, _resumeBlend);
+        }
+        else if (ahead)
+        {
+            return false;
         }
         else if (item.Color.A > 0f)
         {
@@ -468,6 +538,7 @@ public sealed unsafe class UiRenderer : IDisposable
         }
         if (item.Caret >= 0)
             DrawCaret(item, caretAt, caretWidth, pixelSize);
+        return false;
     }
 
     /// <summary>

@@ -85,6 +85,25 @@ public sealed class UiTree
     }
 
     /// <summary>
+    /// The items one hidden object would draw once it is shown (its own inactive flag passed over; what is inactive
+    /// below it stays hidden), as <see cref="Build"/> would walk them with nothing held or hovered. The renderer makes
+    /// a hidden panel's pictures ahead with it; what takes the pointer is left as the last <see cref="Build"/> found it.
+    /// </summary>
+    public IReadOnlyList<UiItem> BuildHidden(Scene scene, GameObject root, FontMetrics? metrics = null)
+    {
+        _items.Clear();
+        _metrics = metrics;
+        _withItems = true;
+        FindRoles(scene);
+        _focused = null;
+        _ring = null;
+        var nodes = _nodes.Count;
+        Walk(root, shown: root);
+        _nodes.RemoveRange(nodes, _nodes.Count - nodes);
+        return _items;
+    }
+
+    /// <summary>
     /// What takes the pointer at a canvas point: the topmost live control (interactable or not) or raycast-target
     /// image or scroll view there, or null. A control takes it over its whole rectangle, however it is drawn; nothing
     /// below a scroll view takes it outside the view.
@@ -161,7 +180,7 @@ public sealed class UiTree
         }
     }
 
-    private void Walk(GameObject root)
+    private void Walk(GameObject root, GameObject? shown = null)
     {
         _stack.Clear();
         _stack.Push((root.Transform, Shrink.None, null, null));
@@ -169,7 +188,7 @@ public sealed class UiTree
         {
             var (t, shrink, clip, hitClip) = _stack.Pop();
             var o = t.GameObject;
-            if (!o.ActiveSelf || o.IsDestroyed || o.IsDestroyPending)
+            if ((!o.ActiveSelf && !ReferenceEquals(o, shown)) || o.IsDestroyed || o.IsDestroyPending)
                 continue; // nothing below an inactive object shows or takes the pointer
             var rect = o.GetComponent<UiRect>();
             if (rect != null)
