@@ -95,15 +95,24 @@ public static class Program
         if (step <= 0 || waitStep <= 0)
             throw new FormatException("--step and --wait-step must be above 0");
         var stages = all ? Enumerable.Range(1, 10).ToList() : new List<int> { Int(options, "stage") ?? throw new FormatException("solve needs --stage N or --all") };
+        var threads = Int(options, "threads");
+        if (threads is <= 0)
+            throw new FormatException("--threads must be 1 or more");
         var clock = System.Diagnostics.Stopwatch.StartNew();
+        var reports = Solver.SolveStages(stages, step, waitStep, threads);
+        return Print(reports, clock, threads);
+    }
+
+    /// <summary>
+    /// Prints a sweep's table and figures; the exit code says whether every stage has a clearing window and every
+    /// launch an outcome. Apart from the sweep, so that this method is compiled ahead with the rest while the sweep starts.
+    /// </summary>
+    private static int Print(List<StageReport> reports, System.Diagnostics.Stopwatch clock, int? threads)
+    {
         var launches = 0;
         var missing = false;
         var stuck = new List<LaunchResult>();
         Reach? reach = null;
-        var threads = Int(options, "threads");
-        if (threads is <= 0)
-            throw new FormatException("--threads must be 1 or more");
-        var reports = Solver.SolveStages(stages, step, waitStep, threads);
         Console.WriteLine("| stage | launches | no outcome | clear share | widest window | clearing windows (x from..to @ wait) |");
         Console.WriteLine("| ---: | ---: | ---: | ---: | ---: | --- |");
         foreach (var report in reports)

@@ -168,14 +168,14 @@ public static class Solver
     private const int CompileSlice = -2;
 
     /// <summary>
-    /// Compiles one slice of the methods of the platform, the game and the physics engine (those that need no type
+    /// Compiles one slice of the methods of the solver, the platform, the game and the physics engine (those that need no type
     /// arguments), as their first calls would, until <paramref name="stop"/> says so.
     /// </summary>
     private static void CompileAhead(int slice, int slices, Func<bool> stop)
     {
         const BindingFlags all = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
         var i = 0;
-        foreach (var assembly in new[] { typeof(PhysicsWorld).Assembly, typeof(ReefBounceGame).Assembly, typeof(Jitter2.World).Assembly })
+        foreach (var assembly in new[] { typeof(Solver).Assembly, typeof(PhysicsWorld).Assembly, typeof(ReefBounceGame).Assembly, typeof(Jitter2.World).Assembly })
         {
             foreach (var type in assembly.GetTypes())
             {
