@@ -333,6 +333,7 @@ public sealed unsafe class WindowHost
                 Mark("first draw");
                 _log.Write(LogLevel.Info, FormattableString.Invariant($"first frame drawn {SinceProcessStart():F2} s after start ({string.Join(", ", _startup)})"));
                 CollectStartGarbage("after the first frame");
+                CompileLaunchAhead();
             }
             if (frame > 1 || limit == 1)
                 times.Add(frame, frameStart, t1, tScene, tUi, t2, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
@@ -590,6 +591,50 @@ public sealed unsafe class WindowHost
     {
         var file = Path.Combine(assets, "Resources", "Framework", "CSV", "Language.csv");
         return File.Exists(file) ? new[] { File.ReadAllText(file) } : Array.Empty<string>();
+    }
+
+    /// <summary>
+    /// The code the first launch runs for the first time (reading the swimming loop's sound, the physics' first casts
+    /// and contacts, the creature's and its camera's launch): compiled on a worker after the first frame. The startup
+    /// profile compiles it ahead only when the run that last wrote the profile launched too; after a first start, or a
+    /// start that ended before a launch, the launch frame otherwise waits 10-13 ms for the compiler.
+    /// </summary>
+    private static void CompileLaunchAhead()
+    {
+        var jitter = typeof(Jitter2.World).Assembly;
+        var types = new List<Type?>
+        {
+            typeof(WavFile), typeof(SilentAudioBackend), typeof(AudioSource), typeof(SoundClip), typeof(PhysicsWorld),
+            typeof(Physics), typeof(Rigidbody), typeof(ReefBounce.Platform.Ray), typeof(RaycastHit), typeof(UiControls), typeof(InputState),
+            typeof(ReefBounce.Game.PlayerScript), typeof(ReefBounce.Game.PlayerCameraControllerScript),
+            typeof(Jitter2.LinearMath.JVector), jitter.GetType("Jitter2.Collision.SimplexSolver"),
+            jitter.GetType("Jitter2.Collision.DynamicTree"), jitter.GetType("Jitter2.Collision.TreeBox"),
+            jitter.GetType("Jitter2.Collision.NarrowPhase"), jitter.GetType("Jitter2.Collision.Shapes.RigidBodyShape"),
+            jitter.GetType("Jitter2.Collision.Shapes.TransformedShape"), jitter.GetType("Jitter2.Collision.Shapes.CapsuleShape"),
+        };
+        Task.Run(() =>
+        {
+            const System.Reflection.BindingFlags all = System.Reflection.BindingFlags.DeclaredOnly | System.Reflection.BindingFlags.Public |
+                System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static;
+            foreach (var type in types)
+            {
+                if (type == null || type.ContainsGenericParameters)
+                    continue;
+                foreach (var method in type.GetMethods(all).Cast<System.Reflection.MethodBase>().Concat(type.GetConstructors(all)))
+                {
+                    if (method.IsAbstract || method.ContainsGenericParameters || method.IsStatic && method.IsConstructor)
+                        continue;
+                    try
+                    {
+                        System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(method.MethodHandle);
+                    }
+                    catch (Exception e) when (e is ArgumentException or NotSupportedException or TypeLoadException or BadImageFormatException)
+                    {
+                        // Left to be compiled at its first call, as before.
+                    }
+                }
+            }
+        });
     }
 
     /// <summary>
