@@ -335,6 +335,8 @@ public sealed unsafe class WindowHost
                 CollectStartGarbage("after the first frame");
                 CompileLaunchAhead();
             }
+            if (frame == BounceAheadFrame)
+                CompileBounceAhead();
             if (frame > 1 || limit == 1)
                 times.Add(frame, frameStart, t1, tScene, tUi, t2, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
             if (_log.VerboseEnabled)
@@ -594,15 +596,15 @@ public sealed unsafe class WindowHost
     }
 
     /// <summary>
-    /// The code the first launch runs for the first time (reading the swimming loop's sound, the physics' first casts
-    /// and contacts, the creature's and its camera's launch): compiled on a worker after the first frame. The startup
-    /// profile compiles it ahead only when the run that last wrote the profile launched too; after a first start, or a
-    /// start that ended before a launch, the launch frame otherwise waits 10-13 ms for the compiler.
+    /// The code the first launch runs for the first time (reading the swimming loop's sound, the physics' first casts,
+    /// the creature's and its camera's launch): compiled on a worker after the first frame. The startup profile
+    /// compiles it ahead only when the run that last wrote the profile launched too; after a first start, or a start
+    /// that ended before a launch, the launch frame otherwise waits 10-13 ms for the compiler.
     /// </summary>
     private static void CompileLaunchAhead()
     {
         var jitter = typeof(Jitter2.World).Assembly;
-        var types = new List<Type?>
+        CompileAhead(new List<Type?>
         {
             typeof(WavFile), typeof(SilentAudioBackend), typeof(AudioSource), typeof(SoundClip), typeof(PhysicsWorld),
             typeof(Physics), typeof(Rigidbody), typeof(ReefBounce.Platform.Ray), typeof(RaycastHit), typeof(UiControls), typeof(InputState),
@@ -611,31 +613,72 @@ public sealed unsafe class WindowHost
             jitter.GetType("Jitter2.Collision.DynamicTree"), jitter.GetType("Jitter2.Collision.TreeBox"),
             jitter.GetType("Jitter2.Collision.NarrowPhase"), jitter.GetType("Jitter2.Collision.Shapes.RigidBodyShape"),
             jitter.GetType("Jitter2.Collision.Shapes.TransformedShape"), jitter.GetType("Jitter2.Collision.Shapes.CapsuleShape"),
-        };
-        Task.Run(() =>
-        {
-            const System.Reflection.BindingFlags all = System.Reflection.BindingFlags.DeclaredOnly | System.Reflection.BindingFlags.Public |
-                System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static;
-            foreach (var type in types)
-            {
-                if (type == null || type.ContainsGenericParameters)
-                    continue;
-                foreach (var method in type.GetMethods(all).Cast<System.Reflection.MethodBase>().Concat(type.GetConstructors(all)))
-                {
-                    if (method.IsAbstract || method.ContainsGenericParameters || method.IsStatic && method.IsConstructor)
-                        continue;
-                    try
-                    {
-                        System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(method.MethodHandle);
-                    }
-                    catch (Exception e) when (e is ArgumentException or NotSupportedException or TypeLoadException or BadImageFormatException)
-                    {
-                        // Left to be compiled at its first call, as before.
-                    }
-                }
-            }
         });
     }
+
+    /// <summary>The frame from which the first bounce's code is compiled ahead: after the start's busy frames, while the player aims.</summary>
+    private const int BounceAheadFrame = 40;
+
+    /// <summary>
+    /// The code the first bounce runs for the first time (the physics' contacts, their pairs and collections, as the
+    /// worlds' fields hold them): compiled on a worker while the player aims, for the same reason as
+    /// <see cref="CompileLaunchAhead"/>; without it the first bounce waits 30-50 ms for the compiler. Not in the start's
+    /// first frames: the worker's compiling held their own first compilations up.
+    /// </summary>
+    private static void CompileBounceAhead()
+    {
+        var jitter = typeof(Jitter2.World).Assembly;
+        var types = new List<Type?>
+        {
+            typeof(Collision), typeof(ContactPoint), typeof(Collider), typeof(Rotation), typeof(Jitter2.World),
+            typeof(Jitter2.Dynamics.RigidBody), jitter.GetType("Jitter2.Dynamics.Arbiter"), jitter.GetType("Jitter2.Dynamics.ArbiterKey"),
+            jitter.GetType("Jitter2.Dynamics.ContactData"), jitter.GetType("Jitter2.Dynamics.ContactData+Contact"),
+            jitter.GetType("Jitter2.Collision.ConvexPolytope"), jitter.GetType("Jitter2.Collision.ConvexPolytope+Double3"),
+            jitter.GetType("Jitter2.Collision.IslandHelper"), jitter.GetType("Jitter2.Collision.CollisionManifold"),
+            jitter.GetType("Jitter2.Collision.PlaneFilter"),
+        };
+        const System.Reflection.BindingFlags fields = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        foreach (var world in new[] { typeof(PhysicsWorld), typeof(Jitter2.World) })
+        {
+            foreach (var field in world.GetFields(fields))
+            {
+                if (field.FieldType.IsConstructedGenericType && !types.Contains(field.FieldType))
+                    types.Add(field.FieldType);
+            }
+            foreach (var nested in world.GetNestedTypes(fields))
+            {
+                if (!nested.ContainsGenericParameters)
+                    types.Add(nested);
+            }
+        }
+        CompileAhead(types);
+    }
+
+    /// <summary>Compiles every method and constructor the types declare, on a worker; what cannot be is left to its first call.</summary>
+    private static void CompileAhead(List<Type?> types) => Task.Run(() =>
+    {
+        const System.Reflection.BindingFlags all = System.Reflection.BindingFlags.DeclaredOnly | System.Reflection.BindingFlags.Public |
+            System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static;
+        foreach (var type in types)
+        {
+            if (type == null || type.ContainsGenericParameters)
+                continue;
+            var instantiation = type.IsConstructedGenericType ? type.GetGenericArguments().Select(t => t.TypeHandle).ToArray() : null;
+            foreach (var method in type.GetMethods(all).Cast<System.Reflection.MethodBase>().Concat(type.GetConstructors(all)))
+            {
+                if (method.IsAbstract || method.ContainsGenericParameters || method.IsStatic && method.IsConstructor)
+                    continue;
+                try
+                {
+                    System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(method.MethodHandle, instantiation);
+                }
+                catch (Exception e) when (e is ArgumentException or NotSupportedException or TypeLoadException or BadImageFormatException)
+                {
+                    // Left to be compiled at its first call, as before.
+                }
+            }
+        }
+    });
 
     /// <summary>
     /// The start-up leaves its garbage in the managed heap (the stage's data read, its meshes built, pictures decoded):
