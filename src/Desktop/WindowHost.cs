@@ -604,7 +604,7 @@ public sealed unsafe class WindowHost
     private static void CompileLaunchAhead()
     {
         var jitter = typeof(Jitter2.World).Assembly;
-        CompileAhead(new List<Type?>
+        CompileAhead(() => new List<Type?>
         {
             typeof(WavFile), typeof(SilentAudioBackend), typeof(AudioSource), typeof(SoundClip), typeof(PhysicsWorld),
             typeof(Physics), typeof(Rigidbody), typeof(ReefBounce.Platform.Ray), typeof(RaycastHit), typeof(UiControls), typeof(InputState),
@@ -625,7 +625,10 @@ public sealed unsafe class WindowHost
     /// <see cref="CompileLaunchAhead"/>; without it the first bounce waits 30-50 ms for the compiler. Not in the start's
     /// first frames: the worker's compiling held their own first compilations up.
     /// </summary>
-    private static void CompileBounceAhead()
+    private static void CompileBounceAhead() => CompileAhead(BounceTypes);
+
+    /// <summary>The types of <see cref="CompileBounceAhead"/>: found on the worker, so the loop's thread allocates nothing for them.</summary>
+    private static List<Type?> BounceTypes()
     {
         var jitter = typeof(Jitter2.World).Assembly;
         var types = new List<Type?>
@@ -651,15 +654,15 @@ public sealed unsafe class WindowHost
                     types.Add(nested);
             }
         }
-        CompileAhead(types);
+        return types;
     }
 
     /// <summary>Compiles every method and constructor the types declare, on a worker; what cannot be is left to its first call.</summary>
-    private static void CompileAhead(List<Type?> types) => Task.Run(() =>
+    private static void CompileAhead(Func<List<Type?>> types) => Task.Run(() =>
     {
         const System.Reflection.BindingFlags all = System.Reflection.BindingFlags.DeclaredOnly | System.Reflection.BindingFlags.Public |
             System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static;
-        foreach (var type in types)
+        foreach (var type in types())
         {
             if (type == null || type.ContainsGenericParameters)
                 continue;
