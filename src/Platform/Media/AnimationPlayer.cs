@@ -309,6 +309,8 @@ public sealed class AnimationSystem : IAnimationPhase
     public void Animate(float deltaTime)
     {
         // A clip may switch objects on and off, and with them other players: work from the list as it stood.
+        // A player made in this frame's hooks (a stage cloned by a frame hook) waits while its object's scripts wait
+        // for their begin hooks, which may stop or set it up: it must not write its first pose before they have run.
         var count = _players.Count;
         if (_buffer.Length < count)
             _buffer = new AnimationPlayer[Math.Max(count, _buffer.Length * 2)];
@@ -317,7 +319,7 @@ public sealed class AnimationSystem : IAnimationPhase
         {
             var p = _buffer[i];
             _buffer[i] = null!;
-            if (p.InSystem && p.IsActiveAndEnabled)
+            if (p.InSystem && p.IsActiveAndEnabled && !(p.GameObject.Scene is { HasPendingStarts: true } && Scene.WaitsToBegin(p.GameObject)))
                 p.Advance(deltaTime);
         }
     }

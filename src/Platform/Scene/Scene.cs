@@ -118,6 +118,19 @@ public sealed class Scene
         _startQueue.Enqueue(s);
     }
 
+    /// <summary>Whether some live script still waits for its begin hook (one made or switched on since the last ones ran).</summary>
+    internal bool HasPendingStarts => _startQueue.Count > 0;
+
+    /// <summary>Whether a script on the object or above it still waits for its begin hook: what it sets up there has not happened yet.</summary>
+    internal static bool WaitsToBegin(GameObject o)
+    {
+        for (var t = o.Transform; t != null; t = t.Parent)
+            foreach (var c in t.GameObject.Components)
+                if (c is Script { QueuedForStart: true })
+                    return true;
+        return false;
+    }
+
     /// <summary>Begin hooks of every live script that has not begun, including those that begin hooks create.</summary>
     internal void RunPendingStarts()
     {

@@ -248,6 +248,54 @@ public class AnimationPlayerTests : IDisposable
         Assert.Equal(new Color(0.75f, 0f, 0.25f, 0.75f), image.Color);
     }
 
+    /// <summary>A pickup's script: its begin hook stops the picture's player until the pickup is taken.</summary>
+    private sealed class HeldUntilTaken : Script
+    {
+        public override void Start() => Transform.Find("Coin")!.GameObject.GetComponent<AnimationPlayer>()!.Enabled = false;
+    }
+
+    /// <summary>Makes a pickup in its frame hook, as a level driver clones the next stage.</summary>
+    private sealed class MakesAPickup : Script
+    {
+        public AnimationController? Fade;
+        public TintedMesh? Made;
+
+        public override void Update()
+        {
+            if (Made != null)
+                return;
+            var pickup = new GameObject("Pickup");
+            pickup.AddComponent<HeldUntilTaken>();
+            var coin = new GameObject("Coin");
+            coin.Transform.SetParent(pickup.Transform, false);
+            Made = coin.AddComponent<TintedMesh>();
+            Made.Color = new Color(1f, 0.8f, 0.2f, 1f);
+            coin.AddComponent<AnimationPlayer>().Controller = Fade;
+        }
+    }
+
+    [Fact]
+    public void A_player_made_in_a_frame_hook_waits_for_the_begin_hooks_of_its_object_before_its_first_pose()
+    {
+        _world.Write("Anim/Taken.controller.json", """
+            { "states": { "get": { "clip": { "length": 1, "tracks": [
+                { "path": "", "property": "color", "keys": [ { "time": 0, "value": [1, 1, 1, 1] }, { "time": 1, "value": [1, 1, 1, 0] } ] } ] } } } }
+            """);
+        var maker = new GameObject("Driver").AddComponent<MakesAPickup>();
+        maker.Fade = _world.Store.Load<AnimationController>("Anim/Taken");
+        Host.RunFrames(4);
+        // The begin hook stopped the player before it drew anything: the coin keeps its own colour.
+        Assert.Equal(new Color(1f, 0.8f, 0.2f, 1f), maker.Made!.Color);
+
+        // A player whose object has begun already starts in the frame it is made, as before.
+        var star = new GameObject("Star");
+        var tint = star.AddComponent<TintedMesh>();
+        star.AddComponent<AnimationPlayer>().Controller = maker.Fade;
+        Host.Step();
+        Assert.Equal(new Color(1f, 1f, 1f, 1f), tint.Color);
+        Assert.Equal("", _world.Errors);
+    }
+
     public static TheoryData<string> PauseWays => new() { "parent inactive", "own object inactive", "player disabled" };
 
     [Theory]
