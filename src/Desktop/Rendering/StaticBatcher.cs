@@ -69,17 +69,26 @@ internal sealed class StaticBatcher : IDisposable
                 }
             }
         }
-        // A new scene starts with its own views; a camera one of them did not foresee leaves everything in from then on.
+        // A new scene starts with its own views; a camera one of them did not foresee leaves everything in for as long
+        // as it draws. Once another camera draws (the next stage's, when the one that swam off with the creature is gone),
+        // the views are worked out again.
         if (!ReferenceEquals(scene, _scene))
         {
             _scene = scene;
             _unforeseen = false;
+        }
+        if (_unforeseen && !ReferenceEquals(camera, _unforeseenBy))
+        {
+            _unforeseen = false;
+            _unforeseenBy = null;
+            changed = true;
         }
         if (!changed && !Foresees(Eyes, camera, aspect))
         {
             var eye = camera.Transform.Position;
             Log.Info(FormattableString.Invariant($"a camera at ({eye.X:F1}, {eye.Y:F1}, {eye.Z:F1}) that the still meshes were not merged for (views {Eyes}): merged again whole"));
             _unforeseen = true;
+            _unforeseenBy = camera;
             changed = true;
         }
         if (changed)
@@ -88,6 +97,7 @@ internal sealed class StaticBatcher : IDisposable
 
     private Scene? _scene;
     private bool _unforeseen;
+    private Camera? _unforeseenBy;
 
     /// <summary>The views the merge was made for: what none of them ever shows is left out.</summary>
     public EyeRegion Eyes { get; private set; } = EyeRegion.Anywhere;
