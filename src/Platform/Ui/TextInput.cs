@@ -64,6 +64,9 @@ public sealed class TextInput : UiControl
     {
         PressedScale = 1f; // a field does not sink under the finger or swell under the mouse; it lights up when it takes the focus
         HoverScale = 1f;
+        // Fields sit on white panels, so lighting one to full white under the mouse would make its box vanish: it takes
+        // a pale shade of the focus colour instead.
+        HoverColor = new Color(0.86f, 0.92f, 0.96f, 1f);
     }
 
     /// <summary>It has the focus: typing goes to it.</summary>

@@ -267,4 +267,23 @@ public class DebugPanelSceneTests
         Assert.Equal(SCENE_PROGRESS_RESULT, scene.Host.Host.PendingScene);
         Assert.Empty(scene.Errors);
     }
+    [Fact]
+    public void AFieldUnderTheMouse_StaysVisibleOnThePanelsWhite()
+    {
+        var scene = Open();
+        var frame = CollectionScene.Ui(Window + "Frame").GetComponent<Image>()!.Color;
+
+        foreach (var field in Inputs())
+        {
+            var (min, size) = field.GetComponent<UiRect>()!.CanvasRect;
+            var centre = min + size / 2f;
+            scene.Host.Step(new FrameInput { PointerPosition = UiFixture.Screen(centre.X, centre.Y) });
+
+            Assert.True(field.IsHovered, field.GameObject.Name);
+            var box = field.GetComponent<Image>()!.Color;
+            var shown = new Color(box.R * field.CurrentColor.R, box.G * field.CurrentColor.G, box.B * field.CurrentColor.B, box.A);
+            Assert.NotEqual(frame, shown);
+        }
+    }
 }
+
