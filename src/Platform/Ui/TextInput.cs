@@ -130,7 +130,11 @@ public sealed class TextInput : UiControl
             Change(_atFocus, _atFocus.Length);
     }
 
-    /// <summary>Adds typed text at the caret in place of the selection, dropping control characters, what the content type refuses and whatever goes past the limit.</summary>
+    /// <summary>
+    /// Adds typed text at the caret in place of the selection, dropping control characters, what the content type
+    /// refuses and whatever goes past the limit. When nothing typed is taken the selection stays: a wrong key does not
+    /// wipe the field.
+    /// </summary>
     internal void Type(string typed)
     {
         var text = Text;
@@ -140,7 +144,7 @@ public sealed class TextInput : UiControl
             text = text.Remove(SelectionStart, SelectionLength);
             caret = SelectionStart;
         }
-        var changed = text.Length != Text.Length;
+        var changed = false;
         for (var i = 0; i < typed.Length; i++)
         {
             var ch = typed[i];

@@ -143,4 +143,17 @@ public class TextInputKeyTests : IDisposable
         Keys(typed);
         Assert.Equal((after, value), (_field.Text, _field.IntValue));
     }
+    [Theory]
+    [InlineData("x", "17", 2)]   // a refused key leaves the selected number as it was
+    [InlineData("\t", "17", 2)]
+    [InlineData("x5", "5", 0)]   // a key it takes replaces the selection
+    public void An_integer_field_keeps_its_selected_text_when_nothing_typed_is_taken(string typed, string after, int selected)
+    {
+        _field.ContentType = ContentType.Integer;
+        _field.Text = "17";
+        _ui.Tap(0, 0);
+        Keys(typed);
+        Assert.Equal((after, selected), (_field.Text, _field.SelectionLength));
+    }
 }
+
