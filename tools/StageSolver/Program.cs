@@ -45,11 +45,7 @@ public static class Program
                 _ => Fail($"unknown command \"{args[0]}\""),
             };
         }
-        catch (FormatException e)
-        {
-            return Fail(e.Message);
-        }
-        catch (UnknownStageException e)
+        catch (Exception e) when (e is FormatException or UnknownStageException)
         {
             return Fail(e.Message);
         }
