@@ -27,6 +27,9 @@ public sealed class InputCollector
     private readonly List<string> _heldKeys = new();
     private readonly System.Text.StringBuilder _typed = new();
     private float _wheel;
+    private bool _letGo;
+    private Vector2? _letGoAt;
+    private readonly FrameInput _skipped = new();
 
     /// <summary>True while the game believes the pointer is held.</summary>
     public bool Held => _held;
@@ -61,12 +64,36 @@ public sealed class InputCollector
         _position = position;
     }
 
-    /// <summary>The window lost the pointer (focus lost, minimised): a held pointer is let go where it was.</summary>
+    /// <summary>
+    /// The window lost the pointer (focus lost, minimised): a held pointer is let go where it was, in the next frame
+    /// that the game runs (however many frames a pause lets go by first, <see cref="SkipFrame"/>).
+    /// </summary>
     public void Cancel()
     {
         if (_held || _heldAtLastFrame)
+        {
             _up = true;
+            _letGo = true;
+            _letGoAt = _position;
+        }
         _held = false;
+    }
+
+    /// <summary>
+    /// A frame that the paused game does not run: what the pointer, the keys and the wheel did in it goes by, except
+    /// the release that losing the window owes a held pointer, which waits for the first frame that runs.
+    /// </summary>
+    public void SkipFrame()
+    {
+        var owed = _letGo;
+        var at = _letGoAt;
+        TakeFrame(_skipped);
+        if (!owed)
+            return;
+        _letGo = true;
+        _letGoAt = at;
+        _up = true;
+        _heldAtLastFrame = true;
     }
 
     public void Key(string name)
@@ -111,7 +138,8 @@ public sealed class InputCollector
         input.PointerDown = _down;
         // A release only counts for a pointer that went down (in this frame or before).
         input.PointerUp = _up && (_down || _heldAtLastFrame);
-        input.PointerPosition = _position;
+        // The release owed since the window was lost comes where the pointer was then, unless it went down again.
+        input.PointerPosition = _letGo && !_down ? _letGoAt : _position;
         input.TypedText = _typed.Length == 0 ? "" : _typed.ToString();
         input.Wheel = _wheel;
         input.KeysDown.Clear();
@@ -121,6 +149,7 @@ public sealed class InputCollector
         _down = _up = false;
         _heldAtLastFrame = _held;
         _releasing = false;
+        _letGo = false;
         if (_clickWaiting)
         {
             // The click's press went out in this frame: its release goes in the next.

@@ -279,7 +279,9 @@ public sealed unsafe class WindowHost
             var t0 = Stopwatch.GetTimestamp();
             // The first frame's update ran while the window was being set up; it is drawn now, and what the pointer
             // did meanwhile goes to the next one. A paused game lets the input of its frames go by.
-            if (frame > 0)
+            if (frame > 0 && paused)
+                _input.SkipFrame();
+            else if (frame > 0)
             {
                 var input = _input.TakeFrame(_frameInput);
                 if (_session.Replay is { } replay && !_replayOver)
@@ -292,7 +294,7 @@ public sealed unsafe class WindowHost
                     }
                     sound?.Update();
                 }
-                else if (!paused)
+                else
                 {
                     host.Frame(_session.Recorder != null ? Ticked(dt) : dt, input);
                     sound?.Update();

@@ -83,6 +83,44 @@ public class InputCollectorTests
     }
 
     [Fact]
+    public void A_pointer_held_when_the_window_is_lost_is_let_go_in_the_first_frame_after_the_pause_where_it_was()
+    {
+        var tracker = new InputCollector();
+        tracker.Sample(true, false, true, P);
+        Assert.True(tracker.TakeFrame().PointerDown);
+
+        // Focus lost mid-slide: the game pauses, the button comes up while it is away and the pointer wanders off.
+        tracker.Cancel();
+        tracker.SkipFrame();
+        tracker.Sample(false, true, false, P + new Vector2(300, 40));
+        tracker.SkipFrame();
+        tracker.Sample(false, false, false, P + new Vector2(500, 90));
+        tracker.SkipFrame();
+
+        var resumed = tracker.TakeFrame();
+        Assert.True(resumed.PointerUp);
+        Assert.False(resumed.PointerDown);
+        Assert.Equal(P, resumed.PointerPosition);
+
+        var next = tracker.TakeFrame();
+        Assert.False(next.PointerUp);
+        Assert.Equal(P + new Vector2(500, 90), next.PointerPosition);
+    }
+
+    [Fact]
+    public void A_paused_frame_lets_a_click_go_by()
+    {
+        var tracker = new InputCollector();
+        tracker.Sample(true, true, false, P);
+        tracker.Key("Enter");
+        tracker.SkipFrame();
+
+        var resumed = tracker.TakeFrame();
+        Assert.False(resumed.PointerDown || resumed.PointerUp);
+        Assert.Empty(resumed.KeysDown);
+    }
+
+    [Fact]
     public void Keys_are_listed_once_per_frame_and_typed_text_keeps_only_printable_characters()
     {
         var tracker = new InputCollector();
