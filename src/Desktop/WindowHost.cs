@@ -35,6 +35,7 @@ public sealed unsafe class WindowHost
     private readonly InputCollector _input = new();
     private readonly GamepadMapper _gamepad = new();
     private readonly List<KeyboardKey> _keysDown = new();
+    private readonly FullScreenKeys _fullScreenKeys = new();
     private readonly List<string> _padPressed = new();
     private readonly List<string> _heldNames = new();
     private readonly List<string> _startup = new();
@@ -397,13 +398,13 @@ public sealed unsafe class WindowHost
     /// <summary>The keys pressed since the last frame; true when the game is to end (Esc).</summary>
     private bool ReadKeys()
     {
-        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        _fullScreenKeys.BeginPoll(Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt));
         var quit = false;
         int code;
         while ((code = Raylib.GetKeyPressed()) != 0)
         {
             var key = (KeyboardKey)code;
-            if (key == KeyboardKey.F11 || (alt && key is KeyboardKey.Enter or KeyboardKey.KpEnter))
+            if (_fullScreenKeys.Toggles(key))
             {
                 // Borderless full screen: the desktop keeps its resolution.
                 Raylib.ToggleBorderlessWindowed();
