@@ -40,6 +40,12 @@ public sealed class InputState
     /// <summary>True while the keys hold the pointer (<see cref="OfferKeyGrab"/>): it moves with Left/Right and A/D.</summary>
     public bool KeyPointerHeld { get; private set; }
 
+    /// <summary>
+    /// Shift is held, or went down in this frame: a quick Shift+Tab whose Shift is up again before the frame reads
+    /// the keys still goes back.
+    /// </summary>
+    internal bool Shifted => _held.Contains("LeftShift") || _held.Contains("RightShift") || _keys.Contains("LeftShift") || _keys.Contains("RightShift");
+
     /// <summary>The keys took, held or let go of the pointer in this frame: they are not the UI's (<see cref="KeyboardFocus"/>).</summary>
     internal bool KeysTakenByGrab { get; private set; }
 

@@ -104,7 +104,7 @@ public sealed class KeyboardFocus
                 _focus.Released(_controls);
                 break;
             case TextInput.TabKey:
-                var back = input.KeysHeld.Contains("LeftShift") || input.KeysHeld.Contains("RightShift");
+                var back = input.Shifted;
                 _focus = Next(_focus, back ? -1 : 1) ?? _focus;
                 Reveal(_focus);
                 break;

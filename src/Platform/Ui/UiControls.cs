@@ -285,7 +285,7 @@ public sealed class UiControls : IControlPhase
             }
             if (key == TextInput.TabKey)
             {
-                var back = Held(input, "LeftShift") || Held(input, "RightShift");
+                var back = input.Shifted;
                 var next = NextField(field, back ? -1 : 1);
                 EndEdit();
                 if (next != null && ReferenceEquals(_focused, null))

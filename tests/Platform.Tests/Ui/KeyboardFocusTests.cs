@@ -54,6 +54,9 @@ public class KeyboardFocusTests : IDisposable
         Assert.Equal("left", Focused);
         Key("Tab", "LeftShift");
         Assert.Equal("below", Focused);
+        // A quick Shift+Tab: Shift went down and up again within the frame, so it is pressed but no longer held.
+        _ui.Frame(new FrameInput { KeysDown = { "LeftShift", "Tab" } });
+        Assert.Equal("right", Focused);
         Assert.Empty(_journal);
     }
 

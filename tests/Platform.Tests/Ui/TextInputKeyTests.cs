@@ -119,6 +119,13 @@ public class TextInputKeyTests : IDisposable
         Assert.True(_field.IsFocused);
         _ui.Frame(new FrameInput { KeysDown = { "Tab" }, KeysHeld = { "LeftShift" } });
         Assert.True(second.IsFocused);
+        _ui.Frame(new FrameInput { KeysDown = { "Tab" } });
+        Assert.True(_field.IsFocused);
+
+        // A quick Shift+Tab, its Shift up again within the frame, goes back too: round to the last field.
+        var third = UiStage.Rect("third", 0, -900, 600, 100).AddComponent<TextInput>();
+        _ui.Frame(new FrameInput { KeysDown = { "RightShift", "Tab" } });
+        Assert.True(third.IsFocused);
     }
 
     public static TheoryData<string, string, int?> Numbers => new()
