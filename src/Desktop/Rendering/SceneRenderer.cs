@@ -131,7 +131,7 @@ public sealed class SceneRenderer
             if (!_stillAllowed)
                 Log.Error($"the still picture's shaders in {dir} did not compile (see raylib's log); the world is drawn in full every frame");
         }
-        var first = Use(LookLit);
+        var first = VariantOf(LookLit);
         if (!Raylib.IsShaderValid(first.Shader) || !Raylib.IsShaderValid(_backdrop))
             throw new InvalidOperationException($"the scene shaders in {dir} did not compile (see raylib's log)");
         _backdropLocs = new BackdropLocations(_backdrop);
@@ -149,6 +149,7 @@ public sealed class SceneRenderer
         _material.Shader = first.Shader;
         Raylib.SetMaterialTexture(ref _material, MaterialMapIndex.Albedo, detail);
         Raylib.SetMaterialTexture(ref _material, MaterialMapIndex.Metalness, caustics);
+        _detailId = detail.Id;
 
         _meshes.Preload();
         _loaded = true;
@@ -299,6 +300,7 @@ public sealed class SceneRenderer
         Rlgl.EnableBackfaceCulling();
         foreach (var item in _transparent)
             DrawItemNow(item, unitsPerPixel);
+        Settle();
         Rlgl.DisableBackfaceCulling();
         DrawEffects(scene, time);
         _particles.Flush();
@@ -319,6 +321,7 @@ public sealed class SceneRenderer
     /// </summary>
     private void HandOver()
     {
+        Settle();
         if (!_software)
             return;
         Rlgl.DrawRenderBatchActive();
@@ -467,6 +470,7 @@ public sealed class SceneRenderer
         }
         else
             DrawOpaqueWorld(WorldPart.Still, unitsPerPixel);
+        Settle();
         _passLook = 0;
         _still.EndLayers();
         Rlgl.EnableColorBlend();
@@ -630,16 +634,15 @@ public sealed class SceneRenderer
         var look = batch.Look;
         var v = Use(LookOf(look.Grain + look.Cracks + look.Blotches, look.Shaded, look.Faceted, look.Gloss, look.Emissive));
         var locs = v.Locs;
-        var shader = v.Shader;
-        Raylib.SetShaderValue(shader, locs.TintMain, Vector4.One, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(shader, locs.TintSecond, Vector4.One, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(shader, locs.Surface, new Vector4(look.Emissive, look.Shaded ? 1f : 0f, 0f, look.Gloss), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(shader, locs.Detail, new Vector4(look.Grain, look.Cracks, look.Blotches, look.Faceted ? 1f : 0f), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(shader, locs.Effects, new Vector4(look.Caustics, 0f, 0f, 1f), ShaderUniformDataType.Vec4);
+        Set(locs.TintMain, Vector4.One);
+        Set(locs.TintSecond, Vector4.One);
+        Set(locs.Surface, new Vector4(look.Emissive, look.Shaded ? 1f : 0f, 0f, look.Gloss));
+        Set(locs.Detail, new Vector4(look.Grain, look.Cracks, look.Blotches, look.Faceted ? 1f : 0f));
+        Set(locs.Effects, new Vector4(look.Caustics, 0f, 0f, 1f));
         // Kind 2: the sway is baked into the second texture coordinates, in world units.
-        Raylib.SetShaderValue(shader, locs.Sway, new Vector4(batch.Sways ? 1f : 0f, 2f, 0f, 0f), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(shader, locs.Outline, 0f, ShaderUniformDataType.Float);
-        Raylib.DrawMesh(batch.Mesh, _material, Matrix4x4.Identity);
+        Set(locs.Sway, new Vector4(batch.Sways ? 1f : 0f, 2f, 0f, 0f));
+        Set(locs.Outline, 0f);
+        Submit(batch.Mesh, Matrix4x4.Identity);
         _drawnMeshes++;
         _drawnVertices += batch.Mesh.VertexCount;
         _drawnTriangles += batch.Mesh.TriangleCount;
@@ -655,16 +658,15 @@ public sealed class SceneRenderer
         var traits = item.Traits;
         var v = Use(LookOf(traits.Grain + traits.Cracks + traits.Blotches, r.Shaded, traits.Faceted, gloss, emissive));
         var locs = v.Locs;
-        var shader = v.Shader;
-        Raylib.SetShaderValue(shader, locs.TintMain, new Vector4(main.R, main.G, main.B, main.A), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(shader, locs.TintSecond, new Vector4(second.R, second.G, second.B, second.A), ShaderUniformDataType.Vec4);
+        Set(locs.TintMain, new Vector4(main.R, main.G, main.B, main.A));
+        Set(locs.TintSecond, new Vector4(second.R, second.G, second.B, second.A));
         var shimmer = r.Mesh == "GoalPortal" ? 1f : 0f;
-        Raylib.SetShaderValue(shader, locs.Surface, new Vector4(emissive, r.Shaded ? 1f : 0f, 0f, gloss), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(shader, locs.Detail, new Vector4(traits.Grain, traits.Cracks, traits.Blotches, traits.Faceted ? 1f : 0f), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(shader, locs.Effects, new Vector4(traits.Caustics, shimmer, 0f, 1f), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(shader, locs.Sway, new Vector4(r.Sway, traits.SwayKind, Phase(r), 0f), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(shader, locs.Outline, 0f, ShaderUniformDataType.Float);
-        Raylib.DrawMesh(item.Mesh, _material, item.Model);
+        Set(locs.Surface, new Vector4(emissive, r.Shaded ? 1f : 0f, 0f, gloss));
+        Set(locs.Detail, new Vector4(traits.Grain, traits.Cracks, traits.Blotches, traits.Faceted ? 1f : 0f));
+        Set(locs.Effects, new Vector4(traits.Caustics, shimmer, 0f, 1f));
+        Set(locs.Sway, new Vector4(r.Sway, traits.SwayKind, Phase(r), 0f));
+        Set(locs.Outline, 0f);
+        Submit(item.Mesh, item.Model);
         _drawnMeshes++;
         _drawnVertices += item.Mesh.VertexCount;
         _drawnTriangles += item.Mesh.TriangleCount;
@@ -675,12 +677,12 @@ public sealed class SceneRenderer
             var width = OutlinePixels * unitsPerPixel * item.Distance / MathF.Max(item.MeanScale, 1e-3f);
             // The outline's own program: it needs nothing of the surface but the sway, the push and the fog.
             var hull = Use(LookOutline);
-            Raylib.SetShaderValue(hull.Shader, hull.Locs.TintMain, OutlineColour, ShaderUniformDataType.Vec4);
-            Raylib.SetShaderValue(hull.Shader, hull.Locs.Effects, new Vector4(0f, 0f, 1f, 1f), ShaderUniformDataType.Vec4);
-            Raylib.SetShaderValue(hull.Shader, hull.Locs.Sway, new Vector4(r.Sway, traits.SwayKind, Phase(r), 0f), ShaderUniformDataType.Vec4);
-            Raylib.SetShaderValue(hull.Shader, hull.Locs.Outline, width, ShaderUniformDataType.Float);
+            Set(hull.Locs.TintMain, OutlineColour);
+            Set(hull.Locs.Effects, new Vector4(0f, 0f, 1f, 1f));
+            Set(hull.Locs.Sway, new Vector4(r.Sway, traits.SwayKind, Phase(r), 0f));
+            Set(hull.Locs.Outline, width);
             Rlgl.SetCullFace(CullBack);
-            Raylib.DrawMesh(item.Mesh, _material, item.Model);
+            Submit(item.Mesh, item.Model);
             _drawnMeshes++;
             _drawnVertices += item.Mesh.VertexCount;
             _drawnTriangles += item.Mesh.TriangleCount;
@@ -811,22 +813,99 @@ public sealed class SceneRenderer
     {
         // The still picture's layers are drawn rarely: one program for every look, its parts chosen from the uniforms,
         // costs that pass a little and saves the memory of a compiled program for each look.
-        look = _passLook != 0 ? _passLook : ProgramOf(look);
-        if (!_variants.TryGetValue(look, out var v))
-        {
-            v = new Variant(Raylib.LoadShaderFromMemory(_sceneVertex, VariantSource(_sceneFragment, look)));
-            Raylib.SetShaderValue(v.Shader, v.Locs.LightDir, LightDirection, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(v.Shader, v.Locs.FogRange, new Vector2(FogStart, FogDensity), ShaderUniformDataType.Vec2);
-            _variants[look] = v;
-        }
+        var v = VariantOf(_passLook != 0 ? _passLook : ProgramOf(look));
+        Bind(v);
         if (v.Frame != _frame)
         {
             v.Frame = _frame;
-            Raylib.SetShaderValue(v.Shader, v.Locs.ViewPos, _eye, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(v.Shader, v.Locs.Time, _time, ShaderUniformDataType.Float);
+            Set(v.Locs.ViewPos, _eye);
+            Set(v.Locs.Time, _time);
         }
-        _material.Shader = v.Shader;
         return v;
+    }
+
+    /// <summary>The program of a look, built the first time it is asked for, with what stays the same for the whole run.</summary>
+    private Variant VariantOf(int look)
+    {
+        if (_variants.TryGetValue(look, out var v))
+            return v;
+        v = new Variant(Raylib.LoadShaderFromMemory(_sceneVertex, VariantSource(_sceneFragment, look)));
+        Raylib.SetShaderValue(v.Shader, v.Locs.LightDir, LightDirection, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(v.Shader, v.Locs.FogRange, new Vector2(FogStart, FogDensity), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(v.Shader, v.Locs.Detail0, 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(v.Shader, v.Locs.Caustics1, 1, ShaderUniformDataType.Int);
+        _variants[look] = v;
+        // Setting those made the new program current, under whatever the draws had bound.
+        _bound = null;
+        return v;
+    }
+
+    // ----- sending the draws -----
+    // The scene's meshes are sent with the GL state they share left bound from one draw to the next (the program while
+    // it stays the same, the two textures, the mesh's vertex array), where raylib's DrawMesh binds and unbinds all of it
+    // around every draw: each change makes the GL check its state again before it draws.
+
+    /// <summary>Whether the draws' textures are bound, and the program the draws left current (null: none of ours).</summary>
+    private bool _sending;
+    private Variant? _bound;
+    private uint _detailId;
+
+    private void Bind(Variant v)
+    {
+        if (!_sending)
+        {
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.EnableTexture(_caustics.Id);
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(_detailId);
+            _sending = true;
+        }
+        if (_bound != v)
+        {
+            Rlgl.EnableShader(v.Shader.Id);
+            _bound = v;
+        }
+    }
+
+    /// <summary>Leaves the GL as raylib's own drawing expects it: no program, vertex array or texture of the draws bound.</summary>
+    private void Settle()
+    {
+        if (!_sending)
+            return;
+        Rlgl.DisableVertexArray();
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        _sending = false;
+        _bound = null;
+    }
+
+    private static unsafe void Set(int location, Vector4 value) => Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec4, 1);
+
+    private static unsafe void Set(int location, Vector3 value) => Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec3, 1);
+
+    private static unsafe void Set(int location, float value) => Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Float, 1);
+
+    /// <summary>
+    /// Draws a mesh (every mesh of the scene has a vertex array and 16-bit indices) with the program <see cref="Use"/>
+    /// bound and a model matrix in raylib's layout. Its matrices are made by the same functions and in the same order as
+    /// raylib's DrawMesh makes them, so the GL gets the same numbers to the bit.
+    /// </summary>
+    private void Submit(Mesh mesh, Matrix4x4 model)
+    {
+        var locs = _bound!.Locs;
+        var full = Raymath.MatrixMultiply(model, Rlgl.GetMatrixTransform());
+        Rlgl.SetUniformMatrix(locs.Model, full);
+        Rlgl.SetUniformMatrix(locs.Normal, Raymath.MatrixTranspose(Raymath.MatrixInvert(full)));
+        var modelView = Raymath.MatrixMultiply(full, Rlgl.GetMatrixModelview());
+        Rlgl.SetUniformMatrix(locs.Mvp, Raymath.MatrixMultiply(modelView, Rlgl.GetMatrixProjection()));
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        unsafe
+        {
+            Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+        }
     }
 
     /// <summary>
@@ -879,7 +958,18 @@ public sealed class SceneRenderer
             FogRange = Raylib.GetShaderLocation(s, "fogRange");
             Sway = Raylib.GetShaderLocation(s, "sway");
             Outline = Raylib.GetShaderLocation(s, "outline");
+            Mvp = Raylib.GetShaderLocation(s, "mvp");
+            Model = Raylib.GetShaderLocation(s, "matModel");
+            Normal = Raylib.GetShaderLocation(s, "matNormal");
+            Detail0 = Raylib.GetShaderLocation(s, "texture0");
+            Caustics1 = Raylib.GetShaderLocation(s, "texture1");
         }
+
+        public int Mvp { get; }
+        public int Model { get; }
+        public int Normal { get; }
+        public int Detail0 { get; }
+        public int Caustics1 { get; }
 
         public int TintMain { get; }
         public int TintSecond { get; }
