@@ -29,25 +29,19 @@ void main()
     vec3 p = vertexPosition;
     if (sway.x != 0.0)
     {
+        bool baked = sway.y > 1.5;
+        bool bends = sway.y < 0.5;
         float phase = time * 1.6 + sway.z;
-        if (sway.y > 1.5)
-        {
-            float baked = time * 1.6 + vertexTexCoord2.y;
-            p.x += vertexTexCoord2.x * sin(baked);
-            p.z += vertexTexCoord2.x * 0.6 * sin(baked * 0.77 + 1.3);
-        }
-        else if (sway.y < 0.5)
-        {
-            float h = max(p.y, 0.0);
-            float bend = h * h;
-            p.x += sway.x * bend * sin(phase + p.y * 2.2);
-            p.z += sway.x * 0.6 * bend * sin(phase * 0.77 + 1.3 + p.y * 1.7);
-        }
-        else
-        {
-            float behind = max(-p.z - 0.02, 0.0);
-            p.x += sway.x * behind * behind * 3.0 * sin(phase * 5.0);
-        }
+        float bakedPhase = time * 1.6 + vertexTexCoord2.y;
+        float h = max(p.y, 0.0);
+        float bend = h * h;
+        float behind = max(-p.z - 0.02, 0.0);
+        float ax = baked ? vertexTexCoord2.x : bends ? sway.x * bend : sway.x * behind * behind * 3.0;
+        float az = baked ? vertexTexCoord2.x * 0.6 : bends ? sway.x * 0.6 * bend : 0.0;
+        float sx = baked ? bakedPhase : bends ? phase + p.y * 2.2 : phase * 5.0;
+        float sz = baked ? bakedPhase * 0.77 + 1.3 : phase * 0.77 + 1.3 + p.y * 1.7;
+        p.x += ax * sin(sx);
+        p.z += az * sin(sz);
     }
     p += vertexNormal * outline;
     vec4 world = matModel * vec4(p, 1.0);
