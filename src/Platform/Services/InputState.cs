@@ -41,10 +41,14 @@ public sealed class InputState
     public bool KeyPointerHeld { get; private set; }
 
     /// <summary>
-    /// Shift is held, or went down in this frame: a quick Shift+Tab whose Shift is up again before the frame reads
-    /// the keys still goes back.
+    /// Shift is held, went down in this frame or was held as the frame began: a quick Shift+Tab whose Shift is up again
+    /// before the frame reads the keys still goes back.
     /// </summary>
-    internal bool Shifted => _held.Contains("LeftShift") || _held.Contains("RightShift") || _keys.Contains("LeftShift") || _keys.Contains("RightShift");
+    internal bool Shifted => _shiftedBefore || IsShift(_held) || IsShift(_keys);
+
+    private bool _shiftedBefore;
+
+    private static bool IsShift(List<string> keys) => keys.Contains("LeftShift") || keys.Contains("RightShift");
 
     /// <summary>The keys took, held or let go of the pointer in this frame: they are not the UI's (<see cref="KeyboardFocus"/>).</summary>
     internal bool KeysTakenByGrab { get; private set; }
@@ -64,6 +68,7 @@ public sealed class InputState
 
     internal void Apply(FrameInput? input, float deltaTime = 0f)
     {
+        _shiftedBefore = IsShift(_held);
         _keys.Clear();
         _held.Clear();
         var offer = _offer;

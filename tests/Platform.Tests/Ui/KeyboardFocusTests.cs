@@ -57,6 +57,12 @@ public class KeyboardFocusTests : IDisposable
         // A quick Shift+Tab: Shift went down and up again within the frame, so it is pressed but no longer held.
         _ui.Frame(new FrameInput { KeysDown = { "LeftShift", "Tab" } });
         Assert.Equal("right", Focused);
+        // Shift held in one frame, then up again in the frame in which Tab goes down.
+        _ui.Frame(new FrameInput { KeysDown = { "LeftShift" }, KeysHeld = { "LeftShift" } });
+        _ui.Frame(new FrameInput { KeysDown = { "Tab" } });
+        Assert.Equal("left", Focused);
+        Key("Tab"); // and with Shift up since the frame before, Tab goes on again
+        Assert.Equal("right", Focused);
         Assert.Empty(_journal);
     }
 
