@@ -191,22 +191,28 @@ public sealed class KeyboardFocus
         return _stops[(at + step + _stops.Count) % _stops.Count];
     }
 
-    /// <summary>The stop nearest that way: the least distance along the direction plus twice the distance across it.</summary>
+    /// <summary>
+    /// The stop nearest that way: the least distance along the direction plus twice the distance across it. Across is
+    /// measured to the stop's edge, so a wide control straight that way is not passed over for a narrow one off to the side.
+    /// </summary>
     private UiControl? Nearest(UiControl from, Vector2 direction)
     {
         CollectStops();
         var origin = Middle(from);
+        var side = new Vector2(direction.Y, -direction.X);
         UiControl? best = null;
         var bestScore = float.MaxValue;
         foreach (var stop in _stops)
         {
             if (ReferenceEquals(stop, from))
                 continue;
-            var offset = Middle(stop) - origin;
+            var (min, size) = stop.GetComponent<UiRect>()!.CanvasRect;
+            var offset = min + size / 2f - origin;
             var along = Vector2.Dot(offset, direction);
             if (along <= 1f)
                 continue;
-            var across = MathF.Abs(Vector2.Dot(offset, new Vector2(direction.Y, -direction.X)));
+            var halfSpan = MathF.Abs(Vector2.Dot(size / 2f, side));
+            var across = MathF.Max(0f, MathF.Abs(Vector2.Dot(offset, side)) - halfSpan);
             var score = along + 2f * across;
             if (score < bestScore)
             {

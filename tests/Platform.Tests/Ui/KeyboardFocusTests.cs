@@ -84,6 +84,28 @@ public class KeyboardFocusTests : IDisposable
         Assert.Equal(to, Focused);
     }
 
+    [Fact]
+    public void A_wide_control_straight_that_way_is_not_passed_over_for_a_narrow_one_off_to_the_side()
+    {
+        // A form: a field on the right, a wide OK under the whole form, two half-width buttons under that.
+        UiStage.Button("field", 200, 400, _journal, 300, 80);
+        UiStage.Button("ok", 0, 280, _journal, 700, 80);
+        UiStage.Button("reset", -180, 160, _journal, 300, 80);
+        UiStage.Button("unlock", 200, 160, _journal, 300, 80);
+        _ui.Host.Step();
+        Key("Tab");
+        while (Focused != "field")
+            Key("Tab");
+
+        Key("Down");
+        Assert.Equal("ok", Focused);
+        Key("Down"); // both below lie under the wide one: the one nearer its middle wins
+        Assert.Equal("reset", Focused);
+        Key("Up");
+        Assert.Equal("ok", Focused);
+        Assert.Empty(_journal);
+    }
+
     [Theory]
     [InlineData("Enter")]
     [InlineData("KpEnter")]
