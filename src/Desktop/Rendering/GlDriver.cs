@@ -6,8 +6,9 @@ namespace ReefBounce.Desktop.Rendering;
 /// The OpenGL calls raylib does not hand on: waiting until everything sent has been drawn (so a benchmark times the
 /// rasterising, not only the calls), the renderer's name (to tell a software renderer from a graphics card), how many
 /// samples a pixel of the current framebuffer has, the last error, textures of whole numbers and of 24-bit depth
-/// (formats raylib does not make), and a one-channel texture read as white coverage. All are plain OpenGL 1.0/1.1
-/// entry points of the system's GL library, looked up once; without them they do nothing.
+/// (formats raylib does not make), a one-channel texture read as white coverage, and textures given all their levels
+/// at once. All but the last are plain OpenGL 1.0/1.1 entry points of the system's GL library, looked up once; without
+/// them they do nothing.
 /// </summary>
 public static unsafe class GlDriver
 {
@@ -24,6 +25,9 @@ public static unsafe class GlDriver
     private static delegate* unmanaged[Cdecl]<uint, uint, void> _bindTexture;
     private static delegate* unmanaged[Cdecl]<uint, int, int, int, int, int, uint, uint, void*, void> _texImage2D;
     private static delegate* unmanaged[Cdecl]<uint, uint, int, void> _texParameteri;
+    private static delegate* unmanaged[Cdecl]<uint, int, uint, int, int, void> _texStorage2D;
+    private static delegate* unmanaged[Cdecl]<uint, int, int, int, int, int, uint, uint, void*, void> _texSubImage2D;
+    private static delegate* unmanaged[Cdecl]<uint, int, void> _pixelStorei;
 
     private const uint Texture2D = 0x0DE1;
     private const uint TextureMinFilter = 0x2801;
@@ -37,6 +41,12 @@ public static unsafe class GlDriver
     private const uint SwizzleR = 0x8E42, SwizzleG = 0x8E43, SwizzleB = 0x8E44, SwizzleA = 0x8E45;
     private const int One = 1;
     private const int Red = 0x1903;
+    private const uint TextureWrapS = 0x2802, TextureWrapT = 0x2803;
+    private const int Repeat = 0x2901, Linear = 0x2601, LinearMipmapLinear = 0x2703;
+    private const uint UnpackAlignment = 0x0CF5;
+    private const uint UnsignedByte = 0x1401;
+    private const int Rgba8 = 0x8058, R8 = 0x8229;
+    private const uint Rgba = 0x1908;
 
     /// <summary>Takes the GL's error flags (glGetError until it reports none): true if there was an error.</summary>
     public static bool TakeError()
@@ -76,6 +86,48 @@ public static unsafe class GlDriver
         _texParameteri(Texture2D, TextureMagFilter, Nearest);
         _bindTexture(Texture2D, 0);
         return TakeError() ? 0 : id;
+    }
+
+    /// <summary>
+    /// A texture of RGBA bytes (or of one byte a texel with <paramref name="oneChannel"/>) with all its levels, each half
+    /// the one before down to 1 × 1 and laid one after the other in <paramref name="levels"/>' bytes: its storage made
+    /// once for exactly those levels, then each level written into it; filtered and repeating as raylib's own upload
+    /// leaves a texture. raylib hands the GL one level at a time, and the software GL then held a second copy of the
+    /// largest level until the texture was first drawn (a 512 × 512 picture took 2.4 MB instead of 1.4). 0 when the GL
+    /// cannot (no glTexStorage2D: the system library of an older GL, or Windows' and macOS's GL 1.1 exports).
+    /// Leaves texture unit's 2D binding at none.
+    /// </summary>
+    public static uint NewTextureWithLevels(byte* levels, int width, int height, int count, bool oneChannel)
+    {
+        Look();
+        if (_texStorage2D == null || _texSubImage2D == null || _pixelStorei == null || _genTextures == null ||
+            _bindTexture == null || _texParameteri == null || _getIntegerv == null || levels == null || count < 1)
+            return 0;
+        TakeError();
+        var texel = oneChannel ? 1 : 4;
+        uint id = 0;
+        _genTextures(1, &id);
+        _bindTexture(Texture2D, id);
+        _texStorage2D(Texture2D, count, (uint)(oneChannel ? R8 : Rgba8), width, height);
+        var alignment = 4;
+        _getIntegerv(UnpackAlignment, &alignment);
+        _pixelStorei(UnpackAlignment, 1);
+        var at = levels;
+        for (int level = 0, w = width, h = height; level < count; level++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+        {
+            _texSubImage2D(Texture2D, level, 0, 0, w, h, oneChannel ? (uint)Red : Rgba, UnsignedByte, at);
+            at += w * h * texel;
+        }
+        _pixelStorei(UnpackAlignment, alignment);
+        _texParameteri(Texture2D, TextureWrapS, Repeat);
+        _texParameteri(Texture2D, TextureWrapT, Repeat);
+        _texParameteri(Texture2D, TextureMinFilter, count > 1 ? LinearMipmapLinear : Linear);
+        _texParameteri(Texture2D, TextureMagFilter, Linear);
+        _bindTexture(Texture2D, 0);
+        if (!TakeError())
+            return id;
+        Raylib_cs.Rlgl.UnloadTexture(id);
+        return 0;
     }
 
     /// <summary>
@@ -191,6 +243,13 @@ public static unsafe class GlDriver
                 _texImage2D = (delegate* unmanaged[Cdecl]<uint, int, int, int, int, int, uint, uint, void*, void>)texImage2D;
             if (NativeLibrary.TryGetExport(gl, "glTexParameteri", out var texParameteri))
                 _texParameteri = (delegate* unmanaged[Cdecl]<uint, uint, int, void>)texParameteri;
+            // OpenGL 4.2, not 1.1: exported by the Linux GL library (its dispatch carries every entry point), not by Windows' or macOS's.
+            if (NativeLibrary.TryGetExport(gl, "glTexStorage2D", out var texStorage2D))
+                _texStorage2D = (delegate* unmanaged[Cdecl]<uint, int, uint, int, int, void>)texStorage2D;
+            if (NativeLibrary.TryGetExport(gl, "glTexSubImage2D", out var texSubImage2D))
+                _texSubImage2D = (delegate* unmanaged[Cdecl]<uint, int, int, int, int, int, uint, uint, void*, void>)texSubImage2D;
+            if (NativeLibrary.TryGetExport(gl, "glPixelStorei", out var pixelStorei))
+                _pixelStorei = (delegate* unmanaged[Cdecl]<uint, int, void>)pixelStorei;
             if (_finish != null)
                 return;
         }

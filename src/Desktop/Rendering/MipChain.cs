@@ -99,8 +99,29 @@ internal static unsafe class MipChain
         var levels = Levels(width, height);
         uint id;
         fixed (byte* data = chain)
-            id = Rlgl.LoadTexture(data, width, height, PixelFormat.UncompressedR8G8B8A8, levels);
+        {
+            id = GlDriver.NewTextureWithLevels(data, width, height, levels, oneChannel: false);
+            if (id == 0)
+                id = Rlgl.LoadTexture(data, width, height, PixelFormat.UncompressedR8G8B8A8, levels);
+        }
         return new Texture2D { Id = id, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+
+    /// <summary>
+    /// Uploads a picture with its levels (RGBA or one channel, as <see cref="Add"/> and the font's atlas make them) in one
+    /// go (<see cref="GlDriver.NewTextureWithLevels"/>); any other picture, or a GL that cannot, goes raylib's way. Needs the window.
+    /// </summary>
+    public static Texture2D Upload(Image image)
+    {
+        var oneChannel = image.Format == PixelFormat.UncompressedGrayscale;
+        if (image.Data != null && image.Mipmaps > 1 && (oneChannel || image.Format == PixelFormat.UncompressedR8G8B8A8) &&
+            image.Mipmaps == Levels(image.Width, image.Height))
+        {
+            var id = GlDriver.NewTextureWithLevels((byte*)image.Data, image.Width, image.Height, image.Mipmaps, oneChannel);
+            if (id != 0)
+                return new Texture2D { Id = id, Width = image.Width, Height = image.Height, Mipmaps = image.Mipmaps, Format = image.Format };
+        }
+        return Raylib.LoadTextureFromImage(image);
     }
 
     /// <summary>

@@ -183,7 +183,7 @@ public sealed unsafe class UiFont : IDisposable
             return;
         }
         var upload = Stopwatch.StartNew();
-        var texture = Raylib.LoadTextureFromImage(atlas.Image);
+        var texture = Rendering.MipChain.Upload(atlas.Image);
         if (atlas.Image.Format == PixelFormat.UncompressedGrayscale && !GlDriver.ReadAsWhiteCoverage(texture.Id))
         {
             // A GL that cannot read the one channel as coverage gets the two channels after all.

@@ -628,7 +628,7 @@ public sealed unsafe class UiRenderer : IDisposable
             // A picture decoded ahead of time (see DecodeAhead) is only uploaded here, with its smaller levels.
             if (!_decoded.Remove(sprite.Path, out var image))
                 image = Decode(sprite.File);
-            var loaded = image.Width > 0 ? Raylib.LoadTextureFromImage(image) : default;
+            var loaded = image.Width > 0 ? Rendering.MipChain.Upload(image) : default;
             if (loaded.Id != 0 && image.Data != null &&
                 IsOpaque(new ReadOnlySpan<byte>(image.Data, Raylib.GetPixelDataSize(image.Width, image.Height, image.Format)), image.Format))
                 _opaque.Add(sprite.Path);
