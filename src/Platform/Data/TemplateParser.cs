@@ -1,4 +1,3 @@
-using System.Collections.Frozen;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
@@ -13,10 +12,10 @@ namespace ReefBounce.Platform;
 /// </summary>
 public sealed class TemplateParser
 {
-    private static readonly FrozenSet<string> NodeKeys = new[]
+    private static readonly HashSet<string> NodeKeys = new(StringComparer.Ordinal)
     {
         "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "template", "set", "$comment",
-    }.ToFrozenSet(StringComparer.Ordinal);
+    };
 
     [ThreadStatic] private static HashSet<string>? _parsing;
 

@@ -1,4 +1,3 @@
-using System.Collections.Frozen;
 using System.Buffers.Binary;
 
 namespace ReefBounce.Platform;
@@ -11,12 +10,13 @@ namespace ReefBounce.Platform;
 /// </summary>
 public sealed class FontMetrics
 {
-    private readonly FrozenDictionary<int, float> _advances;
+    // A plain dictionary: the frozen kinds would load an assembly of their own, a megabyte of the window's memory, for two tables.
+    private readonly Dictionary<int, float> _advances;
     private readonly float _fallback;
 
     private FontMetrics(Dictionary<int, float> advances, float fallback)
     {
-        _advances = advances.ToFrozenDictionary();
+        _advances = new Dictionary<int, float>(advances);
         _fallback = fallback;
     }
 
