@@ -36,6 +36,27 @@ public static partial class NativeHeap
         }
     }
 
+    /// <summary>
+    /// Gives the system back the free pages of every heap, the worker threads' ones too (glibc's <c>malloc_trim</c>): what
+    /// the start-up's workers freed (the font's glyph pictures, decoded pictures once uploaded) stays in their heaps
+    /// otherwise, as nothing trims them. The loop's heap fills again with the graphics driver's memory; theirs do not.
+    /// </summary>
+    public static void GiveBackFreePages()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        try
+        {
+            malloc_trim(0);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+        }
+    }
+
     [LibraryImport("libc")]
     private static partial int mallopt(int param, int value);
+
+    [LibraryImport("libc")]
+    private static partial int malloc_trim(nuint pad);
 }

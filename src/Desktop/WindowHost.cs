@@ -336,6 +336,7 @@ public sealed unsafe class WindowHost
                 Mark("first draw");
                 _log.Write(LogLevel.Info, FormattableString.Invariant($"first frame drawn {SinceProcessStart():F2} s after start ({string.Join(", ", _startup)})"));
                 CollectStartGarbage("after the first frame");
+                NativeHeap.GiveBackFreePages();
                 CompileLaunchAhead();
             }
             if (frame == BounceAheadFrame)

@@ -281,6 +281,13 @@ public sealed unsafe class UiFont : IDisposable
                 // Skyline packing fills the atlas tighter than rows do: a smaller texture to upload.
                 atlas.Image = Raylib.GenImageFontAtlas(atlas.Glyphs, &recs, codepoints.Length, size, Padding, 1);
                 atlas.Recs = recs;
+                // Each glyph's own picture is in the atlas now, and drawing reads only the atlas, the rectangles and
+                // the glyphs' offsets and advances: the pictures (half a megabyte for the game's characters) go.
+                for (var i = 0; i < codepoints.Length; i++)
+                {
+                    Raylib.UnloadImage(atlas.Glyphs[i].Image);
+                    atlas.Glyphs[i].Image = default;
+                }
                 var image = atlas.Image;
                 CoverageAtlas.CutEmptyRows(ref image, new ReadOnlySpan<Rectangle>(recs, codepoints.Length), Padding);
                 // The smaller copies for far-away text are made here too, not by the graphics driver on the window's thread.
