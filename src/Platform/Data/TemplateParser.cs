@@ -12,7 +12,7 @@ namespace ReefBounce.Platform;
 /// </summary>
 public sealed class TemplateParser
 {
-    private static readonly HashSet<string> NodeKeys = new(StringComparer.Ordinal)
+    private static readonly string[] NodeKeys =
     {
         "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "template", "set", "$comment",
     };

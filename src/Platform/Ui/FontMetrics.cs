@@ -10,13 +10,19 @@ namespace ReefBounce.Platform;
 /// </summary>
 public sealed class FontMetrics
 {
-    // A plain dictionary: the frozen kinds would load an assembly of their own, a megabyte of the window's memory, for two tables.
-    private readonly Dictionary<int, float> _advances;
+    // The characters in order with their widths, searched by halves: read-only views of tables made once. (The frozen
+    // dictionary would load an assembly of its own, about a megabyte of the window's memory, for this one table.)
+    private readonly ReadOnlyMemory<int> _codepoints;
+    private readonly ReadOnlyMemory<float> _advances;
     private readonly float _fallback;
 
     private FontMetrics(Dictionary<int, float> advances, float fallback)
     {
-        _advances = new Dictionary<int, float>(advances);
+        var codepoints = advances.Keys.ToArray();
+        var widths = advances.Values.ToArray();
+        Array.Sort(codepoints, widths);
+        _codepoints = codepoints;
+        _advances = widths;
         _fallback = fallback;
     }
 
@@ -29,8 +35,9 @@ public sealed class FontMetrics
     /// <summary>The width of one character, as a share of the font size.</summary>
     public float Advance(int codepoint)
     {
-        if (_advances.TryGetValue(codepoint, out var a))
-            return a;
+        var at = _codepoints.Span.BinarySearch(codepoint);
+        if (at >= 0)
+            return _advances.Span[at];
         if (_fallback >= 0f)
             return _fallback;
         return codepoint >= 0x2E80 ? 1f : 0.55f;
