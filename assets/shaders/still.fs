@@ -11,10 +11,12 @@ uniform float time;
 // The camera the picture was drawn with, to find the world x and z of each pixel again from its depth: the distance
 // along the view is near * a / ((a - 1) + (1 - depth)), a = far / (far - near) (x: near * a, y: a - 1), and the
 // place is the eye plus the distance times (forward + ndc x * right / sx + ndc y * up / sy), whose x parts are
-// rayX (forward, right / sx, up / sy, the eye's) and z parts rayZ.
+// rayX (forward, right / sx, up / sy, the eye's) and z parts rayZ. The ray's x and z come from still.vs.
 uniform vec2 depthToDistance;
 uniform vec4 rayX;
 uniform vec4 rayZ;
+
+noperspective in vec2 rayXZ;
 
 out vec4 finalColor;
 
@@ -27,16 +29,27 @@ vec4 unpack(uint v)
 
 void main()
 {
-    ivec2 at = ivec2(gl_FragCoord.xy - viewport.xy);
-    uvec2 layer = texelFetch(texture0, at, 0).xy;
+    ivec2 at = ivec2(gl_FragCoord.xy) - ivec2(viewport.xy);
     float z = texelFetch(depth, at, 0).r;
     gl_FragDepth = z;
+    // Where the picture holds nothing (the cleared depth) the open water is drawn over it: black will do.
+    if (z == 1.0)
+    {
+        finalColor = vec4(0.0, 0.0, 0.0, 1.0);
+        return;
+    }
+    uvec2 layer = texelFetch(texture0, at, 0).xy;
     vec4 base = unpack(layer.x);
     vec4 tint = unpack(layer.y);
-    // 1 - depth is exact (the depth is near 1 but for the nearest things), so the distance keeps the depth's precision.
-    float distance = depthToDistance.x / (depthToDistance.y + (1.0 - z));
-    vec3 ray = vec3(1.0, (gl_FragCoord.xy - viewport.xy) / viewport.zw * 2.0 - 1.0);
-    vec2 xz = vec2(rayX.w, rayZ.w) + distance * vec2(dot(rayX.xyz, ray), dot(rayZ.xyz, ray));
-    vec2 c = causticSamples(caustics, xz, time);
-    finalColor = vec4(base.rgb + causticLight(tint.rgb, c, tint.a * 0.25, base.a * 1.25), 1.0);
+    vec3 colour = base.rgb;
+    // Where both weights are 0 the caustics add nothing, and are not read.
+    if (base.a > 0.0 || tint.a > 0.0)
+    {
+        // 1 - depth is exact (the depth is near 1 but for the nearest things), so the distance keeps the depth's precision.
+        float distance = depthToDistance.x / (depthToDistance.y + (1.0 - z));
+        vec2 xz = vec2(rayX.w, rayZ.w) + distance * rayXZ;
+        vec2 c = causticSamples(caustics, xz, time);
+        colour += causticLight(tint.rgb, c, tint.a * 0.25, base.a * 1.25);
+    }
+    finalColor = vec4(colour, 1.0);
 }
