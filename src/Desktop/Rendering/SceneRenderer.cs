@@ -40,7 +40,7 @@ public sealed class SceneRenderer
     private static readonly List<MeshRenderer> NoRenderers = new();
     private readonly List<(string Name, Vector3 Size, int Variant)> _wantedSizes = new();
     private int _sizedFor = -1;
-    private static readonly Comparison<DrawItem> NearFirstOrder = NearFirst.Instance.Compare;
+    private static readonly Comparison<DrawItem> OpaqueOrder = ProgramThenNear.Instance.Compare;
     private static readonly Comparison<DrawItem> FarFirstOrder = FarFirst.Instance.Compare;
     private readonly List<Shadow> _shadows = new();
     private readonly HashSet<string> _reportedEffects = new(StringComparer.Ordinal);
@@ -299,7 +299,7 @@ public sealed class SceneRenderer
         _particles.Flush();
         Rlgl.EnableBackfaceCulling();
         foreach (var item in _transparent)
-            DrawItemNow(item, unitsPerPixel);
+            DrawItemNow(item);
         Settle();
         Rlgl.DisableBackfaceCulling();
         DrawEffects(scene, time);
@@ -337,7 +337,17 @@ public sealed class SceneRenderer
         foreach (var item in _opaque)
         {
             if (part == WorldPart.All || _kept.ContainsKey(item.Renderer) == (part == WorldPart.Still))
-                DrawItemNow(item, unitsPerPixel);
+                DrawItemNow(item);
+        }
+        if (part != WorldPart.Still)
+        {
+            Rlgl.SetCullFace(CullBack);
+            foreach (var item in _opaque)
+            {
+                if (part == WorldPart.All || !_kept.ContainsKey(item.Renderer))
+                    DrawOutline(item, unitsPerPixel);
+            }
+            Rlgl.SetCullFace(CullFront);
         }
         HandOver();
         foreach (var batch in _visibleBatches)
@@ -349,7 +359,7 @@ public sealed class SceneRenderer
         foreach (var item in _huge)
         {
             if (part == WorldPart.All || _kept.ContainsKey(item.Renderer) == (part == WorldPart.Still))
-                DrawItemNow(item, unitsPerPixel);
+                DrawItemNow(item);
         }
         HandOver();
     }
@@ -464,7 +474,7 @@ public sealed class SceneRenderer
         {
             Rlgl.Viewport(0, 0, 1, 1);
             if (_huge.Count > 0 && Keepable(_huge[0]))
-                DrawItemNow(_huge[0], unitsPerPixel);
+                DrawItemNow(_huge[0]);
             else if (_visibleBatches.Count > 0)
                 DrawBatch(_visibleBatches[0]);
         }
@@ -503,7 +513,7 @@ public sealed class SceneRenderer
     private const int CullBack = 1;
 
     /// <summary>
-    /// Sorts the live renderers into what is drawn opaque (near first, huge things last), see-through (far first)
+    /// Sorts the live renderers into what is drawn opaque (by program, each near first; the huge things apart), see-through (far first)
     /// and the shadows they cast; still ones go into the merged meshes instead.
     /// </summary>
     private void Collect(Scene scene, Camera camera, float aspect, Frustum frustum)
@@ -569,7 +579,7 @@ public sealed class SceneRenderer
             if (!batched)
             {
                 var distance = Vector3.Distance(eye, centre);
-                var item = new DrawItem(r, resolved.Mesh, Matrix4x4.Transpose(resolved.Model), traits, distance, radius, (dims.X + dims.Y + dims.Z) / 3f);
+                var item = new DrawItem(r, resolved.Mesh, Matrix4x4.Transpose(resolved.Model), traits, distance, radius, (dims.X + dims.Y + dims.Z) / 3f, ProgramOf(SurfaceLook(r, traits)));
                 if (r.Color.A < 0.995f)
                     _transparent.Add(item);
                 else if (radius > 40f)
@@ -588,7 +598,7 @@ public sealed class SceneRenderer
             }
         }
         // Sorted with comparisons made once: a sort given a comparer object makes a new delegate every time.
-        _opaque.Sort(NearFirstOrder);
+        _opaque.Sort(OpaqueOrder);
         _transparent.Sort(FarFirstOrder);
     }
 
@@ -648,7 +658,12 @@ public sealed class SceneRenderer
         _drawnTriangles += batch.Mesh.TriangleCount;
     }
 
-    private void DrawItemNow(in DrawItem item, float unitsPerPixel)
+    /// <summary>The parts of the shading a renderer's surface needs.</summary>
+    private static int SurfaceLook(MeshRenderer r, in MeshTraits traits) =>
+        LookOf(traits.Grain + traits.Cracks + traits.Blotches, r.Shaded, traits.Faceted, Math.Clamp(r.Gloss, 0f, 1f), Math.Clamp(r.Emissive, 0f, 1f));
+
+    /// <summary>Draws a thing's surface (its outline is drawn by <see cref="DrawOutline"/>, after every surface).</summary>
+    private void DrawItemNow(in DrawItem item)
     {
         var r = item.Renderer;
         var main = r.Color;
@@ -656,7 +671,7 @@ public sealed class SceneRenderer
         var emissive = Math.Clamp(r.Emissive, 0f, 1f);
         var gloss = Math.Clamp(r.Gloss, 0f, 1f);
         var traits = item.Traits;
-        var v = Use(LookOf(traits.Grain + traits.Cracks + traits.Blotches, r.Shaded, traits.Faceted, gloss, emissive));
+        var v = Use(SurfaceLook(r, traits));
         var locs = v.Locs;
         Set(locs.TintMain, new Vector4(main.R, main.G, main.B, main.A));
         Set(locs.TintSecond, new Vector4(second.R, second.G, second.B, second.A));
@@ -670,10 +685,19 @@ public sealed class SceneRenderer
         _drawnMeshes++;
         _drawnVertices += item.Mesh.VertexCount;
         _drawnTriangles += item.Mesh.TriangleCount;
+    }
 
-        if (item.Traits.Outline && main.A >= 0.995f)
+    /// <summary>
+    /// The outline of an outlined opaque thing: the inverted hull, its back faces pushed out along their normals in one
+    /// dark colour (the culled face must be <see cref="CullBack"/>). Drawn after all the surfaces, so that the outlines
+    /// share one program and their hidden parts fail the depth test.
+    /// </summary>
+    private void DrawOutline(in DrawItem item, float unitsPerPixel)
+    {
+        var r = item.Renderer;
+        var traits = item.Traits;
+        if (traits.Outline && r.Color.A >= 0.995f)
         {
-            // The inverted hull: the back faces, pushed out along their normals, in one dark colour.
             var width = OutlinePixels * unitsPerPixel * item.Distance / MathF.Max(item.MeanScale, 1e-3f);
             // The outline's own program: it needs nothing of the surface but the sway, the push and the fog.
             var hull = Use(LookOutline);
@@ -681,12 +705,10 @@ public sealed class SceneRenderer
             Set(hull.Locs.Effects, new Vector4(0f, 0f, 1f, 1f));
             Set(hull.Locs.Sway, new Vector4(r.Sway, traits.SwayKind, Phase(r), 0f));
             Set(hull.Locs.Outline, width);
-            Rlgl.SetCullFace(CullBack);
             Submit(item.Mesh, item.Model);
             _drawnMeshes++;
             _drawnVertices += item.Mesh.VertexCount;
             _drawnTriangles += item.Mesh.TriangleCount;
-            Rlgl.SetCullFace(CullFront);
         }
     }
 
@@ -752,18 +774,23 @@ public sealed class SceneRenderer
         return texture;
     }
 
-    private readonly record struct DrawItem(MeshRenderer Renderer, Mesh Mesh, Matrix4x4 Model, MeshTraits Traits, float Distance, float Radius, float MeanScale);
+    private readonly record struct DrawItem(MeshRenderer Renderer, Mesh Mesh, Matrix4x4 Model, MeshTraits Traits, float Distance, float Radius, float MeanScale, int Program);
 
     private readonly record struct Shadow(Vector3 Position, float Radius, float Strength);
 
-    private sealed class NearFirst : IComparer<DrawItem>
+    /// <summary>
+    /// The opaque things by program, each program's near first: a change of program costs a software renderer a few
+    /// microseconds of checking at the next draw, and opaque surfaces come out the same in any order.
+    /// </summary>
+    private sealed class ProgramThenNear : IComparer<DrawItem>
     {
-        public static readonly NearFirst Instance = new();
+        public static readonly ProgramThenNear Instance = new();
 
-        // Huge things (the floor) go last, so that what stands on them hides their pixels before they are shaded.
-        public int Compare(DrawItem a, DrawItem b) => Key(a).CompareTo(Key(b));
-
-        private static float Key(in DrawItem i) => i.Radius > 40f ? 1e6f + i.Distance : i.Distance;
+        public int Compare(DrawItem a, DrawItem b)
+        {
+            var byProgram = a.Program.CompareTo(b.Program);
+            return byProgram != 0 ? byProgram : a.Distance.CompareTo(b.Distance);
+        }
     }
 
     private sealed class FarFirst : IComparer<DrawItem>
