@@ -11,10 +11,5 @@ out vec4 finalColor;
 
 void main()
 {
-    vec3 d = normalize(fragDirection);
-    vec3 c = waterColour(d);
-    float a = d.x / (abs(d.z) + 0.35);
-    float rays = (sin(a * 7.0 + time * 0.21) * 0.5 + 0.5) * (sin(a * 17.0 - time * 0.33 + 1.3) * 0.5 + 0.5);
-    c += vec3(0.18, 0.3, 0.3) * rays * rays * smoothstep(-0.05, 0.45, d.y) * (1.0 - smoothstep(0.55, 0.95, d.y));
-    finalColor = vec4(c, 1.0);
+    finalColor = vec4(openWater(normalize(fragDirection), time), 1.0);
 }

@@ -10,6 +10,15 @@ vec3 waterColour(vec3 d)
     return mix(c, top, smoothstep(0.5, 1.0, t));
 }
 
+// The open water along a direction d (normalised) with slow shafts of light slanting down from the surface.
+vec3 openWater(vec3 d, float time)
+{
+    vec3 c = waterColour(d);
+    float a = d.x / (abs(d.z) + 0.35);
+    float rays = (sin(a * 7.0 + time * 0.21) * 0.5 + 0.5) * (sin(a * 17.0 - time * 0.33 + 1.3) * 0.5 + 0.5);
+    return c + vec3(0.18, 0.3, 0.3) * rays * rays * smoothstep(-0.05, 0.45, d.y) * (1.0 - smoothstep(0.55, 0.95, d.y));
+}
+
 // The light the waves overhead throw on what lies below: broad patches and bright caustic lines.
 const vec3 PatchLight = vec3(1.0, 0.95, 0.82);
 const vec3 CausticLight = vec3(0.65, 0.92, 1.0);

@@ -6,14 +6,18 @@ namespace ReefBounce.Desktop.Rendering;
 /// The OpenGL calls raylib does not hand on: waiting until everything sent has been drawn (so a benchmark times the
 /// rasterising, not only the calls), the renderer's name (to tell a software renderer from a graphics card), how many
 /// samples a pixel of the current framebuffer has, the last error, textures of whole numbers and of 24-bit depth
-/// (formats raylib does not make), a one-channel texture read as white coverage, and textures given all their levels
-/// at once. All but the last are plain OpenGL 1.0/1.1 entry points of the system's GL library, looked up once; without
+/// (formats raylib does not make), a one-channel texture read as white coverage, the depth test's comparison, and
+/// textures given all their levels at once. All but the last are plain OpenGL 1.0/1.1 entry points of the system's GL library, looked up once; without
 /// them they do nothing.
 /// </summary>
 public static unsafe class GlDriver
 {
     private const uint GlRenderer = 0x1F01;
     private const uint GlSamples = 0x80A9;
+    private const uint GlDepthFunc = 0x0B74;
+
+    /// <summary>The depth test's comparison that lets every fragment through (GL_ALWAYS).</summary>
+    public const int DepthAlways = 0x0207;
 
     private static bool _looked;
     private static delegate* unmanaged[Cdecl]<void> _finish;
@@ -25,6 +29,7 @@ public static unsafe class GlDriver
     private static delegate* unmanaged[Cdecl]<uint, uint, void> _bindTexture;
     private static delegate* unmanaged[Cdecl]<uint, int, int, int, int, int, uint, uint, void*, void> _texImage2D;
     private static delegate* unmanaged[Cdecl]<uint, uint, int, void> _texParameteri;
+    private static delegate* unmanaged[Cdecl]<uint, void> _depthFunc;
     private static delegate* unmanaged[Cdecl]<uint, int, uint, int, int, void> _texStorage2D;
     private static delegate* unmanaged[Cdecl]<uint, int, int, int, int, int, uint, uint, void*, void> _texSubImage2D;
     private static delegate* unmanaged[Cdecl]<uint, int, void> _pixelStorei;
@@ -180,6 +185,28 @@ public static unsafe class GlDriver
         Finish();
     }
 
+    /// <summary>The depth test's comparison (GL_DEPTH_FUNC, such as GL_LEQUAL), or 0 when unknown.</summary>
+    public static int DepthFunction()
+    {
+        Look();
+        if (_getIntegerv == null)
+            return 0;
+        var function = 0;
+        _getIntegerv(GlDepthFunc, &function);
+        return function;
+    }
+
+    /// <summary>Sets the depth test's comparison (glDepthFunc); 0 does nothing. False when the GL lacks the call.</summary>
+    public static bool SetDepthFunction(int function)
+    {
+        Look();
+        if (_depthFunc == null)
+            return false;
+        if (function != 0)
+            _depthFunc((uint)function);
+        return true;
+    }
+
     /// <summary>The GL_RENDERER string of the current context ("llvmpipe (LLVM 19.1.7, 256 bits)", a card's name), or null.</summary>
     public static string? RendererName()
     {
@@ -243,6 +270,8 @@ public static unsafe class GlDriver
                 _texImage2D = (delegate* unmanaged[Cdecl]<uint, int, int, int, int, int, uint, uint, void*, void>)texImage2D;
             if (NativeLibrary.TryGetExport(gl, "glTexParameteri", out var texParameteri))
                 _texParameteri = (delegate* unmanaged[Cdecl]<uint, uint, int, void>)texParameteri;
+            if (NativeLibrary.TryGetExport(gl, "glDepthFunc", out var depthFunc))
+                _depthFunc = (delegate* unmanaged[Cdecl]<uint, void>)depthFunc;
             // OpenGL 4.2, not 1.1: exported by the Linux GL library (its dispatch carries every entry point), not by Windows' or macOS's.
             if (NativeLibrary.TryGetExport(gl, "glTexStorage2D", out var texStorage2D))
                 _texStorage2D = (delegate* unmanaged[Cdecl]<uint, int, uint, int, int, void>)texStorage2D;

@@ -22,6 +22,9 @@ public sealed class SceneRenderer
     private const float FogStart = 16f;
     private const float FogDensity = 0.018f;
 
+    /// <summary>How far the open water's quad stands, as a share of the way to the far plane.</summary>
+    private const float OpenWaterReach = 0.97f;
+
     /// <summary>The outline of the creatures and the fish, in pixels.</summary>
     private const float OutlinePixels = 1.6f;
 
@@ -171,13 +174,22 @@ public sealed class SceneRenderer
 
         // Only the viewport is cleared (colour and depth): what the window drew round it stays.
         Raylib.BeginScissorMode(viewportX, viewportY, viewportWidth, viewportHeight);
-        Rlgl.ClearColor(4, 43, 70, 255);
-        Rlgl.ClearScreenBuffers();
         if (camera != null)
             DrawWorld(scene, camera, viewportX, viewportY, viewportWidth, viewportHeight, aspect, time);
         else
+        {
+            ClearViewport();
             Raylib.DrawRectangleGradientV(viewportX, viewportY, viewportWidth, viewportHeight, new Color(60, 170, 190, 255), new Color(4, 43, 70, 255));
+        }
         Raylib.EndScissorMode();
+    }
+
+    /// <summary>Clears the colour and depth inside the scissor's box.</summary>
+    private static void ClearViewport()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ClearColor(4, 43, 70, 255);
+        Rlgl.ClearScreenBuffers();
     }
 
     public void Unload()
@@ -210,7 +222,7 @@ public sealed class SceneRenderer
     {
         var t = camera.Transform;
         var tan = MathF.Tan(camera.FieldOfView * Platform.Rotation.Deg2Rad * 0.5f);
-        var d = camera.FarClipPlane * 0.97f;
+        var d = camera.FarClipPlane * OpenWaterReach;
         var centre = t.Position + t.Forward * d;
         var across = t.Right * (d * tan * aspect * 1.05f);
         var up = t.Up * (d * tan * 1.05f);
@@ -272,15 +284,20 @@ public sealed class SceneRenderer
         var viewportY = (int)(Raylib.GetRenderHeight() - (y + height) * scale.Y);
         var viewKey = new ViewKey(worldToCamera, camera.FieldOfView, camera.NearClipPlane, camera.FarClipPlane, viewportX, viewportY, (int)(width * scale.X), (int)(height * scale.Y));
         if (_stillAllowed)
-            _still!.Aim(camera, aspect);
+            _still!.Aim(camera, aspect, OpenWaterReach);
         var kept = _stillAllowed && KeepStillPicture(viewKey, unitsPerPixel);
+        // A kept picture that covers the viewport whole needs no clear before it.
+        if (!kept || !_still!.CoversViewport)
+            ClearViewport();
         // With a kept picture the still things come from it, and only what moves is drawn into it.
         if (kept)
         {
             _still!.Draw(_caustics, viewportX, viewportY, time);
             // The open water now rather than after what moves: it covers the same pixels either way (what lies beyond
-            // it is hidden by it), and a software renderer draws it with the picture while what moves is set up.
-            DrawBackdrop(camera, aspect, time);
+            // it is hidden by it), and a software renderer draws it with the picture while what moves is set up. A
+            // pass that covers the viewport has painted it already, where the picture holds nothing.
+            if (!_still.CoversViewport)
+                DrawBackdrop(camera, aspect, time);
             HandOver();
             _drawnMeshes++;
         }

@@ -10,7 +10,8 @@ namespace ReefBounce.Desktop.Rendering;
 /// after that one pass over the viewport (still.fs) works out each pixel's world place from its kept depth and the
 /// camera, puts the colour back together with the frame's caustics read there and writes the kept depth into the
 /// window's, so the caustics keep moving and what moves is drawn into the picture as before, for a fraction of the
-/// work. (The GL's own depth copy between framebuffers would do the depth, but a software renderer builds its programs
+/// work. Where the picture holds nothing it paints the open water as the backdrop would, at the backdrop's depth: the
+/// pass covers the viewport whole, so the frame needs neither the viewport's clear nor the backdrop's pass. (The GL's own depth copy between framebuffers would do the depth, but a software renderer builds its programs
 /// for it on first use, a stall of tens of milliseconds.)
 /// </summary>
 /// <remarks>
@@ -19,7 +20,7 @@ namespace ReefBounce.Desktop.Rendering;
 internal sealed class StillPicture : IDisposable
 {
     private readonly Shader _shader;
-    private readonly int _causticsLoc, _depthLoc, _viewportLoc, _timeLoc, _depthToDistanceLoc, _rayXLoc, _rayZLoc;
+    private readonly int _causticsLoc, _depthLoc, _viewportLoc, _timeLoc, _depthToDistanceLoc, _rayXLoc, _rayYLoc, _rayZLoc, _openWaterDepthLoc;
     private PlaceTerms _place;
     private uint _framebuffer;
     private Texture2D _layer;
@@ -35,23 +36,36 @@ internal sealed class StillPicture : IDisposable
         _timeLoc = Raylib.GetShaderLocation(_shader, "time");
         _depthToDistanceLoc = Raylib.GetShaderLocation(_shader, "depthToDistance");
         _rayXLoc = Raylib.GetShaderLocation(_shader, "rayX");
+        _rayYLoc = Raylib.GetShaderLocation(_shader, "rayY");
         _rayZLoc = Raylib.GetShaderLocation(_shader, "rayZ");
+        _openWaterDepthLoc = Raylib.GetShaderLocation(_shader, "openWaterDepth");
+        // The pass writes every depth whatever was there only where the GL lets the depth test's comparison be set.
+        CoversViewport = GlDriver.DepthFunction() != 0 && GlDriver.SetDepthFunction(0);
     }
 
     /// <summary>
-    /// The camera the picture is drawn and put back together with (the same while the picture is kept), for a viewport
-    /// of this aspect (width ÷ height): the pass finds each pixel's world place again from its depth with it.
+    /// Does <see cref="Draw"/> write every colour and depth of the viewport whatever was there before? Then the
+    /// viewport needs no clear first, and no backdrop after.
     /// </summary>
-    public void Aim(Platform.Camera camera, float aspect) => _place = PlaceTerms.Of(camera, aspect);
+    public bool CoversViewport { get; }
+
+    /// <summary>
+    /// The camera the picture is drawn and put back together with (the same while the picture is kept), for a viewport
+    /// of this aspect (width ÷ height): the pass finds each pixel's world place again from its depth with it. The
+    /// backdrop's quad stands <paramref name="openWaterReach"/> of the way to the far plane.
+    /// </summary>
+    public void Aim(Platform.Camera camera, float aspect, float openWaterReach) => _place = PlaceTerms.Of(camera, aspect, openWaterReach);
 
     /// <summary>
     /// What still.fs finds a pixel's world x and z from, with its depth d (0..1) and its place n in the viewport (−1..1
     /// across and up): distance = <see cref="DepthToDistance"/>.X / (<see cref="DepthToDistance"/>.Y + (1 − d)), and
-    /// x = RayX.W + distance · (RayX.X + n.x · RayX.Y + n.y · RayX.Z), z the same with <see cref="RayZ"/>.
+    /// x = RayX.W + distance · (RayX.X + n.x · RayX.Y + n.y · RayX.Z), z the same with <see cref="RayZ"/>; the view's
+    /// direction there has the parts (RayX, RayY, RayZ).X + n.x · (…).Y + n.y · (…).Z. The backdrop's quad, at a
+    /// distance of the far plane's times the reach, lies at the window depth <see cref="OpenWaterDepth"/>.
     /// </summary>
-    internal readonly record struct PlaceTerms(Vector2 DepthToDistance, Vector4 RayX, Vector4 RayZ)
+    internal readonly record struct PlaceTerms(Vector2 DepthToDistance, Vector4 RayX, Vector4 RayY, Vector4 RayZ, float OpenWaterDepth)
     {
-        public static PlaceTerms Of(Platform.Camera camera, float aspect)
+        public static PlaceTerms Of(Platform.Camera camera, float aspect, float openWaterReach)
         {
             var projection = camera.ProjectionMatrix(aspect);
             // The window's depth is a (1 - near / distance), a = far / (far - near): distance = near a / (a - d), and
@@ -63,8 +77,11 @@ internal sealed class StillPicture : IDisposable
             var right = t.Right / projection.M11;
             var up = t.Up / projection.M22;
             var eye = t.Position;
+            // At the distance D: a (1 - near / D).
+            var openWaterDepth = (float)(far / (double)(far - near) * (1.0 - near / ((double)far * openWaterReach)));
             return new PlaceTerms(new Vector2(-projection.M43, near / (far - near)),
-                new Vector4(forward.X, right.X, up.X, eye.X), new Vector4(forward.Z, right.Z, up.Z, eye.Z));
+                new Vector4(forward.X, right.X, up.X, eye.X), new Vector4(forward.Y, right.Y, up.Y, eye.Y),
+                new Vector4(forward.Z, right.Z, up.Z, eye.Z), openWaterDepth);
         }
     }
 
@@ -95,8 +112,9 @@ internal sealed class StillPicture : IDisposable
     }
 
     /// <summary>
-    /// Draws the kept picture into the current viewport (its corner in framebuffer pixels from the bottom left), whose
-    /// depth has just been cleared, with the caustics at <paramref name="time"/>, and puts its depth into the window's.
+    /// Draws the kept picture into the current viewport (its corner in framebuffer pixels from the bottom left) with the
+    /// caustics and the open water at <paramref name="time"/>, and puts its depth into the window's: with
+    /// <see cref="CoversViewport"/> over whatever was there, else over a viewport whose depth has just been cleared.
     /// </summary>
     public void Draw(Texture2D caustics, int viewportX, int viewportY, float time) => Compose(caustics, viewportX, viewportY, time, 1f, 1f);
 
@@ -122,17 +140,21 @@ internal sealed class StillPicture : IDisposable
     private void Compose(Texture2D caustics, int viewportX, int viewportY, float time, float right, float top)
     {
         Rlgl.DrawRenderBatchActive();
-        // Depth test and writes on, as the world draws: on the cleared depth every kept depth passes, and where the
-        // picture holds nothing (the cleared 1) the window keeps its own, for the open water drawn later.
+        // Depth test and writes on, every fragment let through where the GL allows: the kept depth, or the open water's,
+        // goes into the window whatever was there (on a cleared depth every one passes anyway).
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.DisableBackfaceCulling();
+        var depthFunction = CoversViewport ? GlDriver.DepthFunction() : 0;
+        GlDriver.SetDepthFunction(CoversViewport ? GlDriver.DepthAlways : 0);
         Raylib.BeginShaderMode(_shader);
         Raylib.SetShaderValue(_shader, _viewportLoc, new Vector4(viewportX, viewportY, _width, _height), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(_shader, _timeLoc, time, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_shader, _depthToDistanceLoc, _place.DepthToDistance, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(_shader, _rayXLoc, _place.RayX, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_shader, _rayYLoc, _place.RayY, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(_shader, _rayZLoc, _place.RayZ, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_shader, _openWaterDepthLoc, _place.OpenWaterDepth, ShaderUniformDataType.Float);
         Raylib.SetShaderValueTexture(_shader, _causticsLoc, caustics);
         Raylib.SetShaderValueTexture(_shader, _depthLoc, _depth);
         Rlgl.SetTexture(_layer.Id);
@@ -144,7 +166,9 @@ internal sealed class StillPicture : IDisposable
         Rlgl.Vertex2f(right, -1);
         Rlgl.Vertex2f(right, top);
         Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
         Raylib.EndShaderMode();
+        GlDriver.SetDepthFunction(depthFunction);
         Rlgl.SetTexture(0);
         Rlgl.EnableBackfaceCulling();
     }
