@@ -115,6 +115,8 @@ public sealed class PlayerScript : Script
 
         if (PlayerMode == E_PlayerMode.NO_MOVE && !IsRay)
             OfferKeyGrab();
+        else if (PlayerMode == E_PlayerMode.MOVE && GlobalDataScript.GameMode == GlobalDataScript.E_GAME_MODE.PLAY)
+            Input.ClaimGrabKey(); // Space stays the creature's while it swims: a second press does not open the skins
 
         if (SwimBGM != null && SwimBGM.ActiveSelf
             && (GlobalDataScript.GameMode == GlobalDataScript.E_GAME_MODE.CLEAR || GlobalDataScript.GameMode == GlobalDataScript.E_GAME_MODE.FAILED))

@@ -19,4 +19,7 @@ public static class Input
 
     /// <inheritdoc cref="InputState.OfferKeyGrab"/>
     public static void OfferKeyGrab(Vector2 screenPoint, float screenSpeed) => Run.Current.Input.OfferKeyGrab(screenPoint, screenSpeed);
+
+    /// <inheritdoc cref="InputState.ClaimGrabKey"/>
+    public static void ClaimGrabKey() => Run.Current.Input.ClaimGrabKey();
 }

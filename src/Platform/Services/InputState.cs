@@ -53,6 +53,9 @@ public sealed class InputState
     /// <summary>The keys took, held or let go of the pointer in this frame: they are not the UI's (<see cref="KeyboardFocus"/>).</summary>
     internal bool KeysTakenByGrab { get; private set; }
 
+    /// <summary>A script claimed the grab key for this frame (<see cref="ClaimGrabKey"/>): it presses no control.</summary>
+    internal bool GrabKeyClaimed { get; private set; }
+
     /// <summary>The UI is being worked with the keys: the focus ring shows, in this scene and the next (until the pointer goes down).</summary>
     public bool KeyNavigation { get; internal set; }
 
@@ -65,6 +68,7 @@ public sealed class InputState
     private float _offerSpeed;
     private float _keySpeed;
     private bool _cancelKeyPointer;
+    private bool _grabKeyClaim;
 
     internal void Apply(FrameInput? input, float deltaTime = 0f)
     {
@@ -73,6 +77,8 @@ public sealed class InputState
         _held.Clear();
         var offer = _offer;
         _offer = null;
+        GrabKeyClaimed = _grabKeyClaim;
+        _grabKeyClaim = false;
         if (input == null)
         {
             PointerDown = PointerUp = false;
@@ -192,6 +198,13 @@ public sealed class InputState
         _offer = screenPoint;
         _offerSpeed = screenSpeed;
     }
+
+    /// <summary>
+    /// Keeps the grab key a script's for the next frame: pressed then, it does not press the control in the focus ring
+    /// (Enter still does). A script claims it every frame in which the key is still its own, as the creature's is
+    /// while it swims; the claim lasts one frame.
+    /// </summary>
+    public void ClaimGrabKey() => _grabKeyClaim = true;
 
     /// <summary>The keys let go of the pointer at the next frame (the app was paused), as a window lets go of a held button.</summary>
     internal void CancelKeyPointer()

@@ -160,6 +160,8 @@ public sealed class KeyboardFocus
     {
         foreach (var key in input.KeysDown)
         {
+            if (key == SpaceKey && input.GrabKeyClaimed)
+                continue; // a script's key this frame (the swimming creature's), not the ring's
             if (key is EnterKey or KeypadEnterKey or SpaceKey or TextInput.TabKey or "Up" or "Down" or "Left" or "Right")
                 return key;
         }

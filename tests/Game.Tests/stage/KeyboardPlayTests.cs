@@ -169,4 +169,27 @@ public class KeyboardPanelTests
         Assert.Equal("ItemCollection", play.Run.Scene.Name);
         Assert.NotNull(Focus.Focused);
     }
+
+    [Fact]
+    public void Space_while_the_creature_swims_presses_no_control_and_on_the_clear_panel_presses_next()
+    {
+        var play = PlayScene.Start();
+        play.Host.Step(Press("Space"));
+        play.Host.Step(Press("Space"));
+        Assert.Equal(PlayerScript.E_PlayerMode.MOVE, PlayerScript.PlayerMode);
+        Assert.Equal("BtnSkins", Focus.Focused?.Name);
+
+        // A player pressing Space again as the creature swims stays in the level: the ring's skins control is not pressed.
+        for (var i = 0; i < 3; i++)
+        {
+            play.Host.Step(Press("Space"));
+            Assert.Null(play.Host.Host.PendingScene);
+        }
+        Assert.Equal(E_GAME_MODE.CLEAR, play.RunToOutcome());
+        play.Host.Step();
+        Assert.Equal("ClearNext", Focus.Focused?.Name);
+        play.Host.Step(Press("Space"));
+        play.Host.Step();
+        Assert.Equal(2, GlobalDataScript.NowLevel);
+    }
 }
