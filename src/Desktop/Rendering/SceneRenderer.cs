@@ -688,7 +688,7 @@ public sealed class SceneRenderer
         var emissive = Math.Clamp(r.Emissive, 0f, 1f);
         var gloss = Math.Clamp(r.Gloss, 0f, 1f);
         var traits = item.Traits;
-        var v = Use(SurfaceLook(r, traits));
+        var v = Use(item.Program);
         var locs = v.Locs;
         Set(locs.TintMain, new Vector4(main.R, main.G, main.B, main.A));
         Set(locs.TintSecond, new Vector4(second.R, second.G, second.B, second.A));
