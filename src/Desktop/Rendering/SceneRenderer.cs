@@ -55,10 +55,9 @@ public sealed class SceneRenderer
     private float _time;
     private int _frame;
     private Shader _backdrop;
-    private Material _material;
-    private Shader _defaultShader;
     private Texture2D _atlas;
     private BackdropLocations _backdropLocs;
+    private Texture2D _detail;
     private Texture2D _caustics;
     private bool _loaded;
     private bool _software;
@@ -142,17 +141,10 @@ public sealed class SceneRenderer
 
         var pixels = _pixels!.GetAwaiter().GetResult();
         _pixels = null;
-        var detail = MakeTexture(pixels.Detail, TexturePixels.DetailSize, TexturePixels.DetailSize);
-        var caustics = MakeTexture(pixels.Caustics, TexturePixels.CausticSize, TexturePixels.CausticSize);
-        _caustics = caustics;
+        _detail = MakeTexture(pixels.Detail, TexturePixels.DetailSize, TexturePixels.DetailSize);
+        _caustics = MakeTexture(pixels.Caustics, TexturePixels.CausticSize, TexturePixels.CausticSize);
         _atlas = MakeTexture(pixels.Atlas, TexturePixels.SpriteCell * TexturePixels.SpriteCount, TexturePixels.SpriteCell);
         Raylib.SetTextureWrap(_atlas, TextureWrap.Clamp);
-        _material = Raylib.LoadMaterialDefault();
-        _defaultShader = _material.Shader;
-        _material.Shader = first.Shader;
-        Raylib.SetMaterialTexture(ref _material, MaterialMapIndex.Albedo, detail);
-        Raylib.SetMaterialTexture(ref _material, MaterialMapIndex.Metalness, caustics);
-        _detailId = detail.Id;
 
         _meshes.Preload();
         _loaded = true;
@@ -201,13 +193,12 @@ public sealed class SceneRenderer
         _still?.Dispose();
         _still = null;
         _stillAllowed = _stillValid = false;
-        // The material takes both textures with it; the programs go one by one.
-        _material.Shader = _defaultShader;
-        Raylib.UnloadMaterial(_material);
         foreach (var variant in _variants.Values)
             Raylib.UnloadShader(variant.Shader);
         _variants.Clear();
         Raylib.UnloadShader(_backdrop);
+        Raylib.UnloadTexture(_detail);
+        Raylib.UnloadTexture(_caustics);
         Raylib.UnloadTexture(_atlas);
         _loaded = false;
     }
@@ -852,7 +843,7 @@ public sealed class SceneRenderer
     /// </summary>
     private static int ProgramOf(int look) => (look & LookGlossy) != 0 ? look | LookDetailed : look;
 
-    /// <summary>The program for a look, built the first time it is needed, made current in the material with the frame's eye and time.</summary>
+    /// <summary>The program for a look, built the first time it is needed, made current with the frame's eye and time.</summary>
     private Variant Use(int look)
     {
         // The still picture's layers are drawn rarely: one program for every look, its parts chosen from the uniforms,
@@ -892,7 +883,6 @@ public sealed class SceneRenderer
     /// <summary>Whether the draws' textures are bound, and the program the draws left current (null: none of ours).</summary>
     private bool _sending;
     private Variant? _bound;
-    private uint _detailId;
 
     private void Bind(Variant v)
     {
@@ -901,7 +891,7 @@ public sealed class SceneRenderer
             Rlgl.ActiveTextureSlot(1);
             Rlgl.EnableTexture(_caustics.Id);
             Rlgl.ActiveTextureSlot(0);
-            Rlgl.EnableTexture(_detailId);
+            Rlgl.EnableTexture(_detail.Id);
             _sending = true;
         }
         if (_bound != v)
