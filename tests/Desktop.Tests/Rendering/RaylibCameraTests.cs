@@ -78,7 +78,9 @@ public class RaylibCameraTests
         var camera = MakeCamera(position, euler, fov);
         const float aspect = 540f / 960f;
         var (view, projection) = RaylibCamera.ForRaylib(camera, aspect);
-        var terms = StillPicture.PlaceTerms.Of(camera, aspect, 0.97f);
+        // The backdrop's quad stands this share of the way to the far plane, as the scene places it.
+        const float openWaterReach = 0.97f;
+        var terms = StillPicture.PlaceTerms.Of(camera, aspect, openWaterReach);
         var checkedPoints = 0;
         foreach (var point in Points)
         {
@@ -91,14 +93,15 @@ public class RaylibCameraTests
             var up = at.Y / 960f * 2f - 1f;
             // As still.fs works it out.
             var distance = terms.DepthToDistance.X / (terms.DepthToDistance.Y + (1f - depth));
-            var x = terms.RayX.W + distance * (terms.RayX.X + across * terms.RayX.Y + up * terms.RayX.Z);
-            var z = terms.RayZ.W + distance * (terms.RayZ.X + across * terms.RayZ.Y + up * terms.RayZ.Z);
-            Assert.True(MathF.Abs(x - point.X) < 2e-3f && MathF.Abs(z - point.Z) < 2e-3f, $"{point}: found again at ({x}, {z})");
-            // Where nothing is kept the pass paints the open water along the view's direction through the pixel.
-            var direction = Vector3.Normalize(new Vector3(
+            var ray = new Vector3(
                 terms.RayX.X + across * terms.RayX.Y + up * terms.RayX.Z,
                 terms.RayY.X + across * terms.RayY.Y + up * terms.RayY.Z,
-                terms.RayZ.X + across * terms.RayZ.Y + up * terms.RayZ.Z));
+                terms.RayZ.X + across * terms.RayZ.Y + up * terms.RayZ.Z);
+            var x = terms.RayX.W + distance * ray.X;
+            var z = terms.RayZ.W + distance * ray.Z;
+            Assert.True(MathF.Abs(x - point.X) < 2e-3f && MathF.Abs(z - point.Z) < 2e-3f, $"{point}: found again at ({x}, {z})");
+            // Where nothing is kept the pass paints the open water along the view's direction through the pixel.
+            var direction = Vector3.Normalize(ray);
             var seen = Vector3.Normalize(point - camera.Transform.Position);
             Assert.True(Vector3.Distance(direction, seen) < 1e-4f, $"{point}: seen along {seen}, painted along {direction}");
             checkedPoints++;
@@ -106,7 +109,7 @@ public class RaylibCameraTests
         Assert.True(checkedPoints >= 2, "too few points in front of the camera to show anything");
 
         // ... at the depth the backdrop's quad, that far along the view, is drawn at.
-        var quad = camera.Transform.Position + camera.Transform.Forward * (camera.FarClipPlane * 0.97f);
+        var quad = camera.Transform.Position + camera.Transform.Forward * (camera.FarClipPlane * openWaterReach);
         var quadDepth = RaylibCamera.ToViewport(quad, view, projection, 540, 960)!.Value.Z * 0.5f + 0.5f;
         Assert.True(MathF.Abs(quadDepth - terms.OpenWaterDepth) < 3e-7f, $"the quad at {quadDepth}, the open water at {terms.OpenWaterDepth}");
     }
