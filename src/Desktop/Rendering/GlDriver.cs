@@ -96,10 +96,11 @@ public static unsafe class GlDriver
     /// <summary>
     /// A texture of RGBA bytes (or of one byte a texel with <paramref name="oneChannel"/>) with all its levels, each half
     /// the one before down to 1 × 1 and laid one after the other in <paramref name="levels"/>' bytes: its storage made
-    /// once for exactly those levels, then each level written into it; filtered and repeating as raylib's own upload
-    /// leaves a texture. raylib hands the GL one level at a time, and the software GL then held a second copy of the
-    /// largest level until the texture was first drawn (a 512 × 512 picture took 2.4 MB instead of 1.4). 0 when the GL
-    /// cannot (no glTexStorage2D: the system library of an older GL, or Windows' and macOS's GL 1.1 exports).
+    /// once for exactly those levels, then each level written into it; filtered, repeating (and a one-channel one read
+    /// as grey) as raylib's own upload leaves a texture. raylib hands the GL one level at a time, and the software GL
+    /// then held a second copy of the largest level until the texture was first drawn (a 512 × 512 picture took 2.4 MB
+    /// instead of 1.4). 0 when the GL cannot (no glTexStorage2D: the system library of an older GL, or Windows' and
+    /// macOS's GL 1.1 exports).
     /// Leaves texture unit's 2D binding at none.
     /// </summary>
     public static uint NewTextureWithLevels(byte* levels, int width, int height, int count, bool oneChannel)
@@ -128,6 +129,14 @@ public static unsafe class GlDriver
         _texParameteri(Texture2D, TextureWrapT, Repeat);
         _texParameteri(Texture2D, TextureMinFilter, count > 1 ? LinearMipmapLinear : Linear);
         _texParameteri(Texture2D, TextureMagFilter, Linear);
+        if (oneChannel)
+        {
+            // Read as grey, as raylib's own upload of a one-channel picture reads it (not as red).
+            _texParameteri(Texture2D, SwizzleR, Red);
+            _texParameteri(Texture2D, SwizzleG, Red);
+            _texParameteri(Texture2D, SwizzleB, Red);
+            _texParameteri(Texture2D, SwizzleA, One);
+        }
         _bindTexture(Texture2D, 0);
         if (!TakeError())
             return id;
