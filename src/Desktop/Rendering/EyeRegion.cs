@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using ReefBounce.Game;
 using ReefBounce.Platform;
 
@@ -97,7 +96,6 @@ internal sealed class EyeRegion
     /// Is the triangle a-b-c (world places, counter-clockwise seen from its outside) never drawn: from every eye of every
     /// view either facing away or outside the view, by at least <see cref="PlaneMargin"/>?
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool NeverSeen(Vector3 a, Vector3 b, Vector3 c)
     {
         if (_views == null)
@@ -120,7 +118,6 @@ internal sealed class EyeRegion
     }
 
     /// <summary>Is the triangle outside one of the view's planes, wherever in the box the eye is?</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool Outside(Vector3 a, Vector3 b, Vector3 c, Vector3 centre, Vector3 half, Vector3[] normals, float[] offsets)
     {
         for (var k = 0; k < normals.Length; k++)

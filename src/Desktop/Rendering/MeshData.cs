@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace ReefBounce.Desktop.Rendering;
 
@@ -74,7 +73,6 @@ internal sealed class MeshData
     }
 
     /// <summary>Adds another mesh moved by a matrix (row vectors); a mirroring matrix keeps the outsides outside.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public MeshData Append(MeshData other, Matrix4x4 m)
     {
         var start = VertexCount;
@@ -99,7 +97,6 @@ internal sealed class MeshData
     public MeshData Append(MeshData other) => Append(other, Matrix4x4.Identity);
 
     /// <summary>Moves every vertex by a matrix (row vectors).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public MeshData Transform(Matrix4x4 m)
     {
         var copy = new MeshData().Append(this, m);
@@ -129,7 +126,6 @@ internal sealed class MeshData
     /// Normals from the triangles, averaged over every vertex at the same place (so the seams of a lathe or a tube
     /// shade smoothly).
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public MeshData SmoothNormals()
     {
         var sums = new Dictionary<(int, int, int), Vector3>();
@@ -157,7 +153,6 @@ internal sealed class MeshData
     }
 
     /// <summary>Drops the vertices no triangle uses.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public MeshData Compact()
     {
         var map = new int[VertexCount];
@@ -182,7 +177,6 @@ internal sealed class MeshData
         return this;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public (Vector3 Min, Vector3 Max) Bounds()
     {
         var min = new Vector3(float.MaxValue);

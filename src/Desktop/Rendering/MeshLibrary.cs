@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Raylib_cs;
 
 namespace ReefBounce.Desktop.Rendering;
@@ -185,7 +184,6 @@ internal sealed class MeshLibrary : IDisposable
     private static int Quantize(float v) => (int)MathF.Round(MathF.Abs(v) / 0.05f);
 
     /// <summary>Copies a built mesh into raylib's buffers and uploads it.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Mesh Upload(MeshData data)
     {
         if (data.VertexCount > ushort.MaxValue)

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Raylib_cs;
 
 namespace ReefBounce.Desktop.Rendering;
@@ -60,7 +59,6 @@ internal static unsafe class MipChain
     /// One level from the one above: a bilinear sample at each new pixel's middle (for an even size, the mean of four),
     /// with the software renderer's 8-bit weights and rounding, so that the levels come out as it makes them.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Halve(ReadOnlySpan<byte> src, int sw, int sh, Span<byte> dst, int dw, int dh)
     {
         var sx = sw / (float)dw;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace ReefBounce.Desktop.Rendering;
 
@@ -107,7 +106,6 @@ internal static partial class Models
     /// A wall of stacked stones filling a box of the given size in world units: rows of lumpy boulders, laid like
     /// bricks along the wall's long side over a dark core, mossy on top. Stones keep their size however long the wall.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static MeshData StoneWall(Vector3 size, int variant)
     {
         var m = new MeshData();
@@ -164,7 +162,6 @@ internal static partial class Models
     /// Drops the triangles nobody can see: those wholly inside the wall's opaque core (a box of the given half size
     /// round the origin) and those wholly under the sand.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void DropHidden(MeshData m, Vector3 coreHalf, float floorY)
     {
         bool Inside(Vector3 p) => MathF.Abs(p.X) < coreHalf.X && MathF.Abs(p.Y) < coreHalf.Y && MathF.Abs(p.Z) < coreHalf.Z;
@@ -193,7 +190,6 @@ internal static partial class Models
     public static readonly Vector2 FloorBed = new(13f, 29f);
 
     /// <summary>How high the sand stands at a point of the floor (its own units, the bed at 0).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float FloorHeight(float x, float z)
     {
         var bx = MathF.Max(0f, MathF.Abs(x) - FloorBed.X);
@@ -210,7 +206,6 @@ internal static partial class Models
     /// (<see cref="FloorBed"/>) with fine ripples, rising into dunes round it; dense near the middle, sparse far out.
     /// Patches of the second tint (darker sand) lie about.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static MeshData SeaFloor(Vector3 size)
     {
         const int res = 72;

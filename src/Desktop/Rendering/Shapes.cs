@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace ReefBounce.Desktop.Rendering;
 
@@ -302,7 +301,6 @@ internal static class Shapes
     }
 
     /// <summary>A unit sphere made of triangles of nearly equal size (an icosahedron split <paramref name="splits"/> times).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static (List<Vector3> Points, List<int> Triangles) Icosphere(int splits)
     {
         var t = (1f + MathF.Sqrt(5f)) / 2f;
@@ -354,7 +352,6 @@ internal static class Shapes
     /// A lump: an icosphere whose points are moved by <paramref name="shape"/> (from the unit direction to the point),
     /// painted from the direction and the final point; smooth or faceted.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static MeshData Lump(int splits, Func<Vector3, Vector3> shape, Func<Vector3, Vector3, Paint> paint, bool faceted, float uvScale = 1f)
     {
         var (points, tris) = Icosphere(splits);
@@ -401,7 +398,6 @@ internal static class Shapes
 /// <summary>Smooth value noise, repeatable from its seed.</summary>
 internal static class Noise
 {
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Hash(int x, int y, int z, int seed)
     {
         unchecked
@@ -416,7 +412,6 @@ internal static class Noise
     public static float Hash01(int a, int b = 0, int seed = 0) => Hash(a, b, 17, seed);
 
     /// <summary>Value noise in 0..1.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Value(Vector3 p, int seed)
     {
         int x0 = (int)MathF.Floor(p.X), y0 = (int)MathF.Floor(p.Y), z0 = (int)MathF.Floor(p.Z);
@@ -433,7 +428,6 @@ internal static class Noise
     }
 
     /// <summary>Fractal value noise in about −1..1.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Fbm(Vector3 p, int seed, int octaves = 3)
     {
         float sum = 0, amp = 1, norm = 0;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Raylib_cs;
 using ReefBounce.Platform;
 
@@ -185,7 +184,6 @@ internal sealed class StaticBatcher : IDisposable
     /// no view of <paramref name="eyes"/> ever shows are left out, and the vertices only they used; a swaying one
     /// keeps everything (its triangles turn as it sways). Gives the triangles left out and those added.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static (int Dropped, int Kept) Bake(MeshData merged, MeshData data, Matrix4x4 model, MeshTraits traits, MeshRenderer r, float phase, EyeRegion eyes)
     {
         Matrix4x4.Invert(model, out var inverse);
@@ -269,7 +267,6 @@ internal sealed class StaticBatcher : IDisposable
     private readonly HashSet<MeshRenderer> _moved = new();
 
     /// <summary>The mesh less the triangles no view ever shows (placed by <paramref name="model"/>, row vectors), its vertices as they were; null when every triangle may show.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static MeshData? Cut(MeshData data, Matrix4x4 model, EyeRegion eyes)
     {
         var hidden = Hidden(data, model, eyes);
@@ -297,7 +294,6 @@ internal sealed class StaticBatcher : IDisposable
     /// For each triangle of the mesh placed by <paramref name="model"/> (row vectors, world): does no view of
     /// <paramref name="eyes"/> ever show it (seen with the winding it has in the world)? Null when the views bound nothing.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool[]? Hidden(MeshData data, Matrix4x4 model, EyeRegion eyes)
     {
         if (!eyes.Bounded)

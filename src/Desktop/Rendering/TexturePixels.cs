@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace ReefBounce.Desktop.Rendering;
 
@@ -7,8 +6,8 @@ namespace ReefBounce.Desktop.Rendering;
 /// The renderer's textures, made in code as RGBA bytes: they all tile seamlessly.
 /// </summary>
 /// <remarks>
-/// The loops are compiled optimised at once: made while the window opens, they would otherwise run as the quick
-/// first compilation for the whole start-up and hold up the first frame.
+/// The loops run from the code compiled ahead with the build (ReadyToRun), which is optimised: made while the window
+/// opens, they would otherwise run as the quick first compilation for the whole start-up and hold up the first frame.
 /// </remarks>
 internal static class TexturePixels
 {
@@ -31,7 +30,6 @@ internal static class TexturePixels
     /// Surface detail: red is fine grain (sand, stone), green big soft blotches, blue the cracks between cells
     /// (1 inside a cell, dark along its edges).
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static byte[] Detail()
     {
         const int n = DetailSize;
@@ -57,7 +55,6 @@ internal static class TexturePixels
     }
 
     /// <summary>Caustics: bright soft lines along the edges of a jittered cell pattern, as light through waves draws them.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static byte[] Caustics()
     {
         const int n = CausticSize;
@@ -88,7 +85,6 @@ internal static class TexturePixels
     }
 
     /// <summary>The particle atlas: <see cref="SpriteCount"/> cells of <see cref="SpriteCell"/> pixels side by side, white with alpha.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static byte[] ParticleAtlas()
     {
         const int cell = SpriteCell;
@@ -164,7 +160,6 @@ internal static class TexturePixels
     }
 
     /// <summary>Value noise in 0..1 on a lattice of <paramref name="period"/> cells across the texture, so it tiles.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float PeriodicNoise(float u, float v, int period, int seed)
     {
         var x = u * period;
@@ -181,7 +176,6 @@ internal static class TexturePixels
     }
 
     /// <summary>Distances (in cells) to the nearest and second nearest jittered cell point, on a tiling grid.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static (float F1, float F2) Worley(float u, float v, int period, int seed)
     {
         var p = new Vector2(u * period, v * period);

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Raylib_cs;
 
 namespace ReefBounce.Desktop;
@@ -33,7 +32,6 @@ internal static unsafe class CoverageAtlas
     }
 
     /// <summary>The coverage (every second byte) of two-byte white-and-coverage texels.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void TakeCoverage(ReadOnlySpan<byte> grayAlpha, Span<byte> coverage)
     {
         for (var i = 0; i < coverage.Length; i++)
@@ -41,7 +39,6 @@ internal static unsafe class CoverageAtlas
     }
 
     /// <summary>Back to two-byte texels of white and coverage, for a GL that cannot read one channel as coverage.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void ToGrayAlpha(ReadOnlySpan<byte> coverage, Span<byte> grayAlpha)
     {
         for (var i = 0; i < coverage.Length; i++)

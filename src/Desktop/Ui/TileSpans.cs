@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace ReefBounce.Desktop;
@@ -20,7 +19,6 @@ public static class TileSpans
     /// Finds the rectangles into <paramref name="into"/>, in picture pixels with y down; <paramref name="bottomUp"/>:
     /// the rows of <paramref name="pixels"/> are stored from the bottom of the picture up.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // it runs seldom, but on a picture of a million pixels at a time
     public static void Find(ReadOnlySpan<byte> pixels, int width, int height, int tile, bool bottomUp, List<Span> into)
     {
         into.Clear();
@@ -73,7 +71,6 @@ public static class TileSpans
         Mixed,
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static (Kind Kind, uint Rgba) Classify(ReadOnlySpan<uint> words, int width, int height, int column, int y0, int y1, int tile, bool bottomUp)
     {
         var x0 = column * tile;
