@@ -79,13 +79,14 @@ public sealed unsafe class WindowHost
         _renderer.StartPreparing();
         var icon = Task.Run(() => FishIcon.Render(IconSize));
         var font = Task.Run(() => new UiFont(FindFont(_assets), new GlyphSet(LanguageTexts(_assets)), _log));
-        var sound = OpenSound();
-        Mark("sound");
+        // The sound device needs no window either: it opens on a worker while the window opens.
+        var soundOpening = Task.Run(OpenSound);
         // The game's first frame (the scene and its stage built, its scripts begun) needs no window: it runs on
         // another thread while this one opens the window and sets up the drawing, which keeps the wait for the first
         // picture short. From here until it is done both threads may write to the log (it takes one line at a time).
         var firstFrame = Task.Run(() =>
         {
+            soundOpening.GetAwaiter().GetResult(); // the run's audio is set
             var started = _started = new GameHost(_run, _firstScene);
             if (_session.Recorder != null)
                 started.Record(_session.Recorder, _session.Notes);
@@ -94,6 +95,7 @@ public sealed unsafe class WindowHost
             return started;
         });
         GameHost? host = null;
+        RaylibAudioBackend? sound = null;
         try
         {
             var opened = WindowSetup.Open(_options, _log, bench, out _);
@@ -101,6 +103,7 @@ public sealed unsafe class WindowHost
             if (!opened)
                 return 1;
             Mark("window");
+            sound = soundOpening.GetAwaiter().GetResult();
             try
             {
                 return RunInWindow(firstFrame, sound, icon, font, bench, scripted, out host);
@@ -126,6 +129,7 @@ public sealed unsafe class WindowHost
             // Everything saved first, whatever happened (the first frame is let finish if the window or the drawing failed to start).
             host ??= FinishedOrNull(firstFrame);
             host?.Shutdown();
+            sound ??= FinishedOrNull(soundOpening);
             if (sound != null)
             {
                 sound.Dispose();
@@ -225,7 +229,7 @@ public sealed unsafe class WindowHost
         }
     }
 
-    private static GameHost? FinishedOrNull(Task<GameHost> task)
+    private static T? FinishedOrNull<T>(Task<T> task) where T : class?
     {
         try
         {
