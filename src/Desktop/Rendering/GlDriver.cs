@@ -195,15 +195,7 @@ public static unsafe class GlDriver
     }
 
     /// <summary>The depth test's comparison (GL_DEPTH_FUNC, such as GL_LEQUAL), or 0 when unknown.</summary>
-    public static int DepthFunction()
-    {
-        Look();
-        if (_getIntegerv == null)
-            return 0;
-        var function = 0;
-        _getIntegerv(GlDepthFunc, &function);
-        return function;
-    }
+    public static int DepthFunction() => Integer(GlDepthFunc);
 
     /// <summary>Sets the depth test's comparison (glDepthFunc); 0 does nothing. False when the GL lacks the call.</summary>
     public static bool SetDepthFunction(int function)
@@ -227,14 +219,17 @@ public static unsafe class GlDriver
     }
 
     /// <summary>Samples a pixel of the current framebuffer has (GL_SAMPLES): 0 without multisampling, or when unknown.</summary>
-    public static int Samples()
+    public static int Samples() => Integer(GlSamples);
+
+    /// <summary>One whole number of the GL's state (glGetIntegerv), or 0 without the call.</summary>
+    private static int Integer(uint name)
     {
         Look();
         if (_getIntegerv == null)
             return 0;
-        var samples = 0;
-        _getIntegerv(GlSamples, &samples);
-        return samples;
+        var value = 0;
+        _getIntegerv(name, &value);
+        return value;
     }
 
     /// <summary>Is this renderer one that draws on the processor (Mesa's llvmpipe, softpipe, swrast; Microsoft's GDI)?</summary>
