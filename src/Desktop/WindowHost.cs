@@ -188,7 +188,7 @@ public sealed unsafe class WindowHost
         QuickClicks.Enable();
         SetIcon(icon.GetAwaiter().GetResult());
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        var targetFps = bench ? 0 : refresh > 0 ? refresh : 60;
+        var targetFps = FramePace.Target(bench, refresh, paused: false);
         Raylib.SetTargetFPS(targetFps);
 
         using var cancel = HookSignals();
@@ -219,7 +219,7 @@ public sealed unsafe class WindowHost
             ui.DecodeAhead(host.Run.Resources); // the pictures decode while the first 3D frame is drawn
             _log.Write(LogLevel.Info, $"window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, monitor refresh {refresh} Hz, " +
                                       $"frames paced at {(targetFps > 0 ? targetFps + " fps" : "no limit")}, {font.GlyphCount} characters in the UI font");
-            return Loop(host, renderer, ui, sound, bench, scripted);
+            return Loop(host, renderer, ui, sound, bench, scripted, refresh);
         }
         finally
         {
@@ -241,7 +241,7 @@ public sealed unsafe class WindowHost
         }
     }
 
-    private int Loop(GameHost host, SceneRenderer renderer, UiRenderer ui, RaylibAudioBackend? sound, bool bench, bool scripted)
+    private int Loop(GameHost host, SceneRenderer renderer, UiRenderer ui, RaylibAudioBackend? sound, bool bench, bool scripted, int refresh)
     {
         var limit = _options.FramesToRun;
         var times = new FrameTimes(limit ?? 0);
@@ -274,7 +274,10 @@ public sealed unsafe class WindowHost
                     _input.Cancel();
                 host.Pause(paused);
                 sound?.Pause(paused);
-                _log.Write(LogLevel.Info, paused ? "paused (the window lost focus)" : "resumed");
+                // Paused, the picture stands still: it is drawn again only a few times a second.
+                var pace = FramePace.Target(bench, refresh, paused);
+                Raylib.SetTargetFPS(pace);
+                _log.Write(LogLevel.Info, paused ? $"paused (the window lost focus): frames paced at {pace} fps" : $"resumed: frames paced at {pace} fps");
             }
 
             var now = clock.Elapsed.TotalSeconds;
