@@ -79,6 +79,26 @@ internal sealed class TempAssets : IDisposable
     /// <summary>An assets folder with no resources at all.</summary>
     public static TempAssets Empty() => new();
 
+    /// <summary>A copy of the game's real scenes and resources, for a run on a damaged version of one of its files.</summary>
+    public static TempAssets CopyOfReal()
+    {
+        var assets = new TempAssets();
+        var real = AssetPaths.FindAssetsRoot();
+        foreach (var folder in new[] { "Resources", "Scenes" })
+        {
+            foreach (var file in Directory.EnumerateFiles(Path.Combine(real, folder), "*", SearchOption.AllDirectories))
+            {
+                var copy = Path.Combine(assets.Root, Path.GetRelativePath(real, file));
+                Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+                File.Copy(file, copy);
+            }
+        }
+        return assets;
+    }
+
+    /// <summary>The full path of a resource file in this folder, such as "StagePrefab/Stage7.json".</summary>
+    public string Resource(string relative) => Path.Combine(Root, "Resources", relative);
+
     /// <summary>An assets folder whose language table holds exactly <paramref name="text"/> (line ends as given).</summary>
     public static TempAssets WithLanguageCsv(string text)
     {

@@ -81,15 +81,20 @@ public sealed class GameMainScript : Script
             LevelStage = null;
         }
 
-        var stage = Resources.Load<Template>(LEVEL_STAGE_PREFAB + GlobalDataScript.StageNum);
-        if (stage == null)
+        var path = LEVEL_STAGE_PREFAB + GlobalDataScript.StageNum;
+        var stage = Resources.Load<Template>(path);
+        if (stage == null && !Resources.Exists<Template>(path))
         {
             // Past the last stage template every level gets a random stage, kept in StageNum for retries.
-            stage = Resources.Load<Template>(LEVEL_STAGE_PREFAB + GlobalDataScript.RandamLevel());
+            path = LEVEL_STAGE_PREFAB + GlobalDataScript.RandamLevel();
+            stage = Resources.Load<Template>(path);
         }
+        if (stage == null && Resources.Exists<Template>(path))
+            stage = LoadStandInStage(path);
         if (stage == null)
         {
-            Log.Error($"no stage template for stage {GlobalDataScript.StageNum}");
+            if (!Resources.Exists<Template>(path))
+                Log.Error($"no stage template for stage {GlobalDataScript.StageNum}");
             return;
         }
         LevelStage = Instantiate(stage);
@@ -113,6 +118,31 @@ public sealed class GameMainScript : Script
                 manager._objPlayer = player;
             tutorial.Transform.SetParent(LevelStage.Transform, worldPositionStays: true);
         }
+    }
+
+    /// <summary>
+    /// The stage's file is there but does not load (the resource store has logged what is wrong in it, the first time it
+    /// was read): play another stage that loads, drawn at random, for this load only. The saved stage number is kept,
+    /// so the level gets its own stage back once the file is mended.
+    /// </summary>
+    private Template? LoadStandInStage(string broken)
+    {
+        var count = GlobalDataScript.GameMaxLevel;
+        var first = count > 0 ? Rng.Range(0, count) : 0;
+        for (var i = 0; i < count; i++)
+        {
+            var number = (first + i) % count + 1;
+            if (LEVEL_STAGE_PREFAB + number == broken)
+                continue;
+            var stage = Resources.Load<Template>(LEVEL_STAGE_PREFAB + number);
+            if (stage == null)
+                continue;
+            Log.Error($"the stage file {broken} is there but does not load (see the error naming it when it was first read); "
+                + $"playing stage {number} in its place this time, and the saved stage stays {GlobalDataScript.StageNum}");
+            return stage;
+        }
+        Log.Error($"the stage file {broken} is there but does not load, and no other stage loads in its place");
+        return null;
     }
 
     private GameObject? LoadPlayer()

@@ -164,7 +164,10 @@ public sealed class ResourceStore
         return asset;
     }
 
-    /// <summary>True when a file for the asset exists (or one was registered), without loading it.</summary>
+    /// <summary>
+    /// True when a file for the asset exists (or one was registered), without loading it; a file that is there but did
+    /// not load counts too, so a caller can tell a broken file from a missing one.
+    /// </summary>
     public bool Exists(Type type, string path)
     {
         lock (_gate)
@@ -175,8 +178,10 @@ public sealed class ResourceStore
     {
         if (!AssetPaths.IsSafeRelative(path))
             return false;
-        if (_cache.TryGetValue((type, path), out var cached))
-            return cached != null;
+        if (_cache.TryGetValue((type, path), out var cached) && cached != null)
+            return true;
+        if (_misses.Contains((type, path)))
+            return false;
         try
         {
             return FindFile(path, ExtensionsFor(type)) != null;

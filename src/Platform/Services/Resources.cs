@@ -4,4 +4,7 @@ namespace ReefBounce.Platform;
 public static class Resources
 {
     public static T? Load<T>(string path) where T : Asset => Run.Current.Resources.Load<T>(path);
+
+    /// <summary>True when there is a file for the asset, whether or not it loads.</summary>
+    public static bool Exists<T>(string path) where T : Asset => Run.Current.Resources.Exists(typeof(T), path);
 }

@@ -81,6 +81,60 @@ public class LevelLoopTests
         Assert.Equal("Stage" + drawn, restarted.Stage.Name);
     }
 
+    public static TheoryData<string, string, string> BrokenStageFiles => new()
+    {
+        // what is wrong, how the file is damaged, a word of the store's error line
+        { "cut off half way", "half", "not valid JSON" },
+        { "a script the game does not have", "{\"name\":\"Stage7\",\"components\":[{\"type\":\"NoSuchScript\"}]}", "NoSuchScript" },
+        { "a part that is not there", "{\"name\":\"Stage7\",\"children\":[{\"template\":\"Parts/NoSuchPart\"}]}", "Parts/NoSuchPart" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenStageFiles))]
+    public void A_stage_file_that_is_there_but_broken_is_named_in_the_log_and_the_saved_stage_is_kept(string name, string damage, string problem)
+    {
+        _ = name;
+        using var assets = TempAssets.CopyOfReal();
+        var file = assets.Resource("StagePrefab/Stage7.json");
+        File.WriteAllText(file, damage == "half" ? File.ReadAllText(file)[..5000] : damage);
+        var store = GameRun.Preset(null, new() { ["NowLevel"] = 7, ["StageNum"] = 7, ["CoinCount"] = 40 });
+        var host = new HeadlessHost(new RunOptions { Game = new ReefBounceGame(), Preferences = store, Seed = 3, SystemLanguage = "en", AssetsRoot = assets.Root, LogBook = new LogBook() }, "GameMain");
+        host.Step();
+
+        var errors = host.Run.LogBook.Lines(LogLevel.Error).ToList();
+        Assert.Contains(errors, l => l.Contains(file) && l.Contains(problem));
+        Assert.Contains(errors, l => l.Contains("StagePrefab/Stage7") && l.Contains("the saved stage stays 7"));
+        Assert.DoesNotContain(errors, l => l.Contains("no stage template"));
+        var stage = GameObject.Find("GameMain")!.GetComponent<GameMainScript>()!.LevelStage!;
+        Assert.NotEqual("Stage7", stage.Name); // the level is played on another stage
+        Assert.NotNull(GameObject.FindWithTag("Player"));
+        Assert.Equal(7, StageNum);
+        Assert.Equal(7, store.GetInt("StageNum"));
+        Assert.Equal(40, store.GetInt("CoinCount"));
+
+        GameMode = E_GAME_MODE.NEXT; // a retry keeps the saved stage too
+        host.Step();
+        Assert.Equal(E_GAME_MODE.PLAY, GameMode);
+        Assert.Equal(7, store.GetInt("StageNum"));
+        Assert.Equal(2, host.Run.LogBook.Lines(LogLevel.Error).Count(l => l.Contains("the saved stage stays 7")));
+    }
+
+    [Fact]
+    public void Past_the_last_template_a_random_stage_whose_file_is_broken_gives_way_to_one_that_loads()
+    {
+        using var assets = TempAssets.CopyOfReal();
+        for (var n = 1; n <= 9; n++)
+            File.WriteAllText(assets.Resource($"StagePrefab/Stage{n}.json"), "{");
+        var store = GameRun.Preset(null, new() { ["NowLevel"] = 11, ["StageNum"] = 11 });
+        var host = new HeadlessHost(new RunOptions { Game = new ReefBounceGame(), Preferences = store, Seed = 1, SystemLanguage = "en", AssetsRoot = assets.Root, LogBook = new LogBook() }, "GameMain");
+        host.Step();
+
+        // The random draw for a level with no template of its own is saved as always; only the stage played differs.
+        Assert.InRange(store.GetInt("StageNum"), 1, 9);
+        Assert.Equal("Stage10", GameObject.Find("GameMain")!.GetComponent<GameMainScript>()!.LevelStage!.Name);
+        Assert.DoesNotContain(host.Run.LogBook.Lines(LogLevel.Error), l => l.Contains("no stage template"));
+    }
+
     [Fact]
     public void Levels_past_the_last_template_do_not_grow_the_resource_cache()
     {
