@@ -83,17 +83,17 @@ public sealed class GameMainScript : Script
 
         var path = LEVEL_STAGE_PREFAB + GlobalDataScript.StageNum;
         var stage = Resources.Load<Template>(path);
-        if (stage == null && !Resources.Exists<Template>(path))
+        if (stage == null && !Resources.Refused<Template>(path))
         {
             // Past the last stage template every level gets a random stage, kept in StageNum for retries.
             path = LEVEL_STAGE_PREFAB + GlobalDataScript.RandamLevel();
             stage = Resources.Load<Template>(path);
         }
-        if (stage == null && Resources.Exists<Template>(path))
+        if (stage == null && Resources.Refused<Template>(path))
             stage = LoadStandInStage(path);
         if (stage == null)
         {
-            if (!Resources.Exists<Template>(path))
+            if (!Resources.Refused<Template>(path))
                 Log.Error($"no stage template for stage {GlobalDataScript.StageNum}");
             return;
         }

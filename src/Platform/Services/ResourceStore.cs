@@ -164,24 +164,25 @@ public sealed class ResourceStore
         return asset;
     }
 
-    /// <summary>
-    /// True when a file for the asset exists (or one was registered), without loading it; a file that is there but did
-    /// not load counts too, so a caller can tell a broken file from a missing one.
-    /// </summary>
+    /// <summary>True when a file for the asset exists (or one was registered), without loading it.</summary>
     public bool Exists(Type type, string path)
     {
         lock (_gate)
             return ExistsLocked(type, path);
     }
 
+    /// <summary>
+    /// True when a load of the asset found its file but refused it (the error naming the file and the problem is in the
+    /// log), so a caller can tell a broken file from a missing one.
+    /// </summary>
+    public bool Refused(Type type, string path) => _cache.TryGetValue((type, path), out var cached) && cached == null;
+
     private bool ExistsLocked(Type type, string path)
     {
         if (!AssetPaths.IsSafeRelative(path))
             return false;
-        if (_cache.TryGetValue((type, path), out var cached) && cached != null)
-            return true;
-        if (_misses.Contains((type, path)))
-            return false;
+        if (_cache.TryGetValue((type, path), out var cached))
+            return cached != null;
         try
         {
             return FindFile(path, ExtensionsFor(type)) != null;

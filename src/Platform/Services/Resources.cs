@@ -5,6 +5,6 @@ public static class Resources
 {
     public static T? Load<T>(string path) where T : Asset => Run.Current.Resources.Load<T>(path);
 
-    /// <summary>True when there is a file for the asset, whether or not it loads.</summary>
-    public static bool Exists<T>(string path) where T : Asset => Run.Current.Resources.Exists(typeof(T), path);
+    /// <summary>True when a load of the asset found its file but refused it (the log says why).</summary>
+    public static bool Refused<T>(string path) where T : Asset => Run.Current.Resources.Refused(typeof(T), path);
 }
