@@ -10,7 +10,10 @@ namespace ReefBounce.Desktop;
 /// raylib's automation events, and a press turns it into a tap, the release into no gesture. Found anything but the
 /// pinch after a poll with no press, release or held button, and a click came and went.
 /// </summary>
-/// <remarks>The recogniser hears every mouse button: a quick click of another button counts too.</remarks>
+/// <remarks>The recogniser hears every mouse button, so a poll in which another button went down, was held or came
+/// up is no click of the pointer's: a right or middle click no longer taps the creature or presses a control. Only
+/// another button's click whose press and release both fall within one poll still counts (it leaves no trace in the
+/// buttons' state either).</remarks>
 public static unsafe class QuickClicks
 {
     /// <summary>The gesture set before each poll; the mouse alone never makes it.</summary>
@@ -29,7 +32,8 @@ public static unsafe class QuickClicks
         Raylib.PlayAutomationEvent(armed);
     }
 
-    /// <summary>After a poll: did a whole click fall inside it?</summary>
-    public static bool Happened(Gesture after, bool pressed, bool released, bool held) =>
-        after != Armed && !pressed && !released && !held;
+    /// <summary>After a poll: did a whole click of the pointer's button fall inside it? <paramref name="otherButton"/>:
+    /// another mouse button was pressed, held or let go in the poll (the gesture left behind is then that button's).</summary>
+    public static bool Happened(Gesture after, bool pressed, bool released, bool held, bool otherButton) =>
+        after != Armed && !pressed && !released && !held && !otherButton;
 }

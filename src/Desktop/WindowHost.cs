@@ -492,11 +492,25 @@ public sealed unsafe class WindowHost
             position = Raylib.GetTouchPosition(0);
         }
         var screen = Letterbox.WindowToScreen(position * ratio, viewport, input.ScreenWidth, input.ScreenHeight);
-        if (_quickClicksArmed && QuickClicks.Happened(Raylib.GetGestureDetected(), pressed, released, held))
+        if (_quickClicksArmed && QuickClicks.Happened(Raylib.GetGestureDetected(), pressed, released, held, OtherButtonSeen()))
             _input.ClickBetweenPolls(screen);
         else
             _input.Sample(pressed, released, held, screen);
         _input.Wheel(Raylib.GetMouseWheelMove());
+    }
+
+    private static readonly MouseButton[] OtherButtons =
+        { MouseButton.Right, MouseButton.Middle, MouseButton.Side, MouseButton.Extra, MouseButton.Forward, MouseButton.Back };
+
+    /// <summary>Did a mouse button other than the pointer's go down, stay down or come up in the last poll?</summary>
+    private static bool OtherButtonSeen()
+    {
+        foreach (var button in OtherButtons)
+        {
+            if (Raylib.IsMouseButtonPressed(button) || Raylib.IsMouseButtonDown(button) || Raylib.IsMouseButtonReleased(button))
+                return true;
+        }
+        return false;
     }
 
     /// <summary>With --verbose: the pointer, the creature and the frame time, in the frames where they change.</summary>

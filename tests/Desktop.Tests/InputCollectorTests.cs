@@ -175,15 +175,18 @@ public class InputCollectorTests
     }
 
     [Theory]
-    [InlineData(Raylib_cs.Gesture.PinchIn, false, false, false, false)] // nothing happened
-    [InlineData(Raylib_cs.Gesture.None, false, false, false, true)]     // pressed and let go within the poll
-    [InlineData(Raylib_cs.Gesture.SwipeUp, false, false, false, true)]  // the same, moving fast
-    [InlineData(Raylib_cs.Gesture.Tap, true, false, true, false)]       // a press the state shows: the normal way
-    [InlineData(Raylib_cs.Gesture.None, false, true, false, false)]     // a release the state shows
-    [InlineData(Raylib_cs.Gesture.Tap, false, false, true, false)]      // still held
-    public void A_whole_click_within_a_poll_is_told_from_the_gesture_left_behind(Raylib_cs.Gesture after, bool pressed, bool released, bool held, bool click)
+    [InlineData(Raylib_cs.Gesture.PinchIn, false, false, false, false, false)] // nothing happened
+    [InlineData(Raylib_cs.Gesture.None, false, false, false, false, true)]     // pressed and let go within the poll
+    [InlineData(Raylib_cs.Gesture.SwipeUp, false, false, false, false, true)]  // the same, moving fast
+    [InlineData(Raylib_cs.Gesture.Tap, true, false, true, false, false)]       // a press the state shows: the normal way
+    [InlineData(Raylib_cs.Gesture.None, false, true, false, false, false)]     // a release the state shows
+    [InlineData(Raylib_cs.Gesture.Tap, false, false, true, false, false)]      // still held
+    [InlineData(Raylib_cs.Gesture.Tap, false, false, false, true, false)]      // the right (or middle) button went down
+    [InlineData(Raylib_cs.Gesture.Hold, false, false, false, true, false)]     // ... is held
+    [InlineData(Raylib_cs.Gesture.None, false, false, false, true, false)]     // ... came up
+    public void A_whole_click_within_a_poll_is_told_from_the_gesture_left_behind(Raylib_cs.Gesture after, bool pressed, bool released, bool held, bool otherButton, bool click)
     {
-        Assert.Equal(click, QuickClicks.Happened(after, pressed, released, held));
+        Assert.Equal(click, QuickClicks.Happened(after, pressed, released, held, otherButton));
     }
 }
 
