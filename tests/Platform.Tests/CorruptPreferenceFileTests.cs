@@ -24,12 +24,6 @@ public class CorruptPreferenceFileTests
         ["version with a fraction"] = Encoding.UTF8.GetBytes("{\"version\":1.5,\"ints\":{},\"strings\":{}}"),
         ["no strings"] = Encoding.UTF8.GetBytes("{\"version\":1,\"ints\":{\"a\":1}}"),
         ["ints as an array"] = Encoding.UTF8.GetBytes("{\"version\":1,\"ints\":[1],\"strings\":{}}"),
-        ["an int written as text"] = Encoding.UTF8.GetBytes("{\"version\":1,\"ints\":{\"a\":\"1\"},\"strings\":{}}"),
-        ["an int with a fraction"] = Encoding.UTF8.GetBytes("{\"version\":1,\"ints\":{\"a\":1.5},\"strings\":{}}"),
-        ["an int past 32 bits"] = Encoding.UTF8.GetBytes("{\"version\":1,\"ints\":{\"a\":2147483648},\"strings\":{}}"),
-        ["an int that is true"] = Encoding.UTF8.GetBytes("{\"version\":1,\"ints\":{\"a\":true},\"strings\":{}}"),
-        ["a string that is a number"] = Encoding.UTF8.GetBytes("{\"version\":1,\"ints\":{},\"strings\":{\"a\":1}}"),
-        ["a string that is null"] = Encoding.UTF8.GetBytes("{\"version\":1,\"ints\":{},\"strings\":{\"a\":null}}"),
         ["a key in both sections"] = Encoding.UTF8.GetBytes("{\"version\":1,\"ints\":{\"a\":1},\"strings\":{\"a\":\"x\"}}"),
         ["a key twice"] = Encoding.UTF8.GetBytes("{\"version\":1,\"ints\":{\"a\":1,\"a\":2},\"strings\":{}}"),
         ["a section twice"] = Encoding.UTF8.GetBytes("{\"version\":1,\"ints\":{},\"ints\":{},\"strings\":{}}"),
@@ -68,6 +62,53 @@ public class CorruptPreferenceFileTests
         Assert.Equal("", folder.Errors);
         Assert.Null(reopened.SetAsidePath);
         Assert.Equal(3, reopened.GetInt("stage.best"));
+        Assert.Single(folder.KeptFiles());
+    }
+
+    // A value of the wrong kind beside good ones: what it is, its section, how it is written, and how the error line shows it.
+    public static TheoryData<string, string, string, string> MisfitValues => new()
+    {
+        { "an int written as text", "ints", "\"1\"", "a string \"1\"" },
+        { "an int with a fraction", "ints", "1.5", "a number 1.5" },
+        { "an int past 32 bits", "ints", "2147483648", "a number 2147483648" },
+        { "an int that is true", "ints", "true", "a boolean true" },
+        { "a string that is a number", "strings", "1", "a number 1" },
+        { "a string that is null", "strings", "null", "null null" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MisfitValues))]
+    public void A_value_of_the_wrong_kind_is_left_out_and_named_the_rest_loads_and_the_file_is_kept(string name, string section, string raw, string shown)
+    {
+        _ = name;
+        using var folder = new PrefsFolder();
+        // The good values sit on both sides of the misfit.
+        var misfit = "\"a\":" + raw + ",";
+        var text = "{\"version\":1,\"ints\":{\"coins\":40," + (section == "ints" ? misfit : "") + "\"level\":7},"
+            + "\"strings\":{" + (section == "strings" ? misfit : "") + "\"skin\":\"ItemObj2\"}}";
+        File.WriteAllText(folder.Prefs, text);
+
+        var store = folder.Open(now: new DateTime(2026, 12, 23, 8, 30, 0));
+
+        Assert.Equal(40, store.GetInt("coins"));
+        Assert.Equal(7, store.GetInt("level"));
+        Assert.Equal("ItemObj2", store.GetString("skin"));
+        Assert.False(store.HasKey("a"));
+        var kept = folder.Prefs + ".corrupt-20261223-083000";
+        Assert.Equal(kept, store.SetAsidePath);
+        Assert.Equal(text, File.ReadAllText(kept)); // the file as it was, misfit and all
+        var error = Assert.Single(folder.Log.Lines(LogLevel.Error));
+        Assert.Contains(folder.Prefs, error);
+        Assert.Contains(kept, error);
+        Assert.Contains(shown + ",", error);
+        Assert.Contains("under \"a\"", error);
+
+        // The first frame writes the file again without the misfit; the next start finds nothing wrong.
+        store.EndOfFrame();
+        var reopened = folder.Open();
+        Assert.Equal("", folder.Errors);
+        Assert.Null(reopened.SetAsidePath);
+        Assert.Equal(3, reopened.Snapshot().Count);
         Assert.Single(folder.KeptFiles());
     }
 

@@ -22,7 +22,10 @@ namespace ReefBounce.Platform;
 /// <c>version</c> is the whole number 1. <c>ints</c> maps keys to whole numbers in the 32-bit range,
 /// <c>strings</c> maps keys to strings; both must be there (empty is fine). A key appears once in the
 /// whole file, and there are no other properties. A UTF-8 byte order mark in front is accepted, so a file
-/// saved by a text editor still loads. Anything else is not a file this store wrote: when the store opens
+/// saved by a text editor still loads. A value of the wrong kind (a text among the numbers, a fraction, a number past
+/// 32 bits, a number among the texts) costs only that value: it is left out and named in an error line, the rest of the
+/// file loads, and the file as it was is kept as <c>prefs.json.corrupt-yyyyMMdd-HHmmss</c>, since the next save no longer
+/// holds it. Anything else is not a file this store wrote: when the store opens
 /// such a file (or one it cannot read at all) it renames it to <c>prefs.json.corrupt-yyyyMMdd-HHmmss</c>
 /// (with "-2", "-3", ... when that name is taken), logs an error naming the problem and the new name, and
 /// starts from the defaults. Only a plain file of at most <see cref="MaxFileBytes"/> is read: a folder, a pipe,
@@ -85,7 +88,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     /// <summary>The full path of the preferences file.</summary>
     public string FilePath { get; }
 
-    /// <summary>Where an unusable file found at open was kept; null when the file was good or missing.</summary>
+    /// <summary>Where an unusable file (or one with values left out) found at open was kept; null when the file was good or missing.</summary>
     public string? SetAsidePath { get; private set; }
 
     /// <summary>How many times the file was written out successfully.</summary>
@@ -194,25 +197,50 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
             return;
         }
 
-        var problem = TryParse(bytes, out var values);
+        var problem = TryParse(bytes, out var values, out var leftOut);
         if (problem != null)
         {
             SetAside(problem, bytes);
             return;
         }
         Load(values);
-        _log.Write(LogLevel.Info, $"preferences loaded from {FilePath} ({values.Count} values)");
+        if (leftOut.Count == 0)
+        {
+            _log.Write(LogLevel.Info, $"preferences loaded from {FilePath} ({values.Count} values)");
+            return;
+        }
+        // One value of the wrong kind costs only that value: the others load, and the file as it was is kept beside.
+        var what = $"preferences file {FilePath} holds {leftOut.Count} value(s) that do not fit, left out: {string.Join("; ", leftOut)}; "
+            + $"the other {values.Count} values are loaded";
+        var kept = FreeKeptName();
+        if (kept != null && TryWriteCopy(kept, bytes))
+        {
+            SetAsidePath = kept;
+            _log.Write(LogLevel.Error, $"{what}, and the file as it was is kept as {kept}");
+        }
+        else
+            _log.Write(LogLevel.Error, $"{what}; the file as it was could not be kept under another name");
+        Dirty = true; // the file is written again without them at the end of the first frame
     }
 
-    /// <summary>Moves an unusable file out of the way, under a name that no earlier kept file has.</summary>
-    private void SetAside(string problem, byte[]? content)
+    /// <summary>A name to keep an unusable file under that no earlier kept file has, or null when every one is taken.</summary>
+    private string? FreeKeptName()
     {
         var stamp = _clock().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         for (var attempt = 1; attempt <= 1000; attempt++)
         {
             var kept = FilePath + CorruptMarker + stamp + (attempt == 1 ? "" : "-" + attempt.ToString(CultureInfo.InvariantCulture));
-            if (SafeExists(kept))
-                continue;
+            if (!SafeExists(kept))
+                return kept;
+        }
+        return null;
+    }
+
+    /// <summary>Moves an unusable file out of the way, under a name that no earlier kept file has.</summary>
+    private void SetAside(string problem, byte[]? content)
+    {
+        for (var attempt = 1; attempt <= 1000 && FreeKeptName() is { } kept; attempt++)
+        {
             try
             {
                 _files.MoveNew(FilePath, kept);
@@ -327,9 +355,14 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     }
 
     /// <summary>Reads the file's bytes; returns what is wrong with them, or null when they are a good file.</summary>
-    internal static string? TryParse(byte[] bytes, out Dictionary<string, object> values)
+    /// <param name="leftOut">Entries that are not of their section's kind (a text among the numbers, a fraction, a number
+    /// past 32 bits): each is described and left out, and the rest of the file still loads.</param>
+    internal static string? TryParse(byte[] bytes, out Dictionary<string, object> values, out List<string> leftOut)
     {
         values = new Dictionary<string, object>(StringComparer.Ordinal);
+        leftOut = new List<string>();
+        var dropped = leftOut;
+        var keys = new HashSet<string>(StringComparer.Ordinal);
         ReadOnlyMemory<byte> data = bytes;
         if (data.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
             data = data[3..];
@@ -349,8 +382,8 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
                 var problem = property.Name switch
                 {
                     "version" => ReadVersion(property.Value),
-                    "ints" => ReadSection(property.Value, "ints", JsonValueKind.Number, values),
-                    "strings" => ReadSection(property.Value, "strings", JsonValueKind.String, values),
+                    "ints" => ReadSection(property.Value, "ints", JsonValueKind.Number, values, dropped, keys),
+                    "strings" => ReadSection(property.Value, "strings", JsonValueKind.String, values, dropped, keys),
                     _ => $"it has an unknown property \"{property.Name}\"",
                 };
                 if (problem != null)
@@ -381,27 +414,29 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         return version == FormatVersion ? null : $"it is version {version}, and this game reads version {FormatVersion}";
     }
 
-    private static string? ReadSection(JsonElement section, string name, JsonValueKind kind, Dictionary<string, object> values)
+    private static string? ReadSection(JsonElement section, string name, JsonValueKind kind, Dictionary<string, object> values, List<string> leftOut, HashSet<string> keys)
     {
         if (section.ValueKind != JsonValueKind.Object)
             return $"\"{name}\" is {Describe(section.ValueKind)}, not an object";
         foreach (var entry in section.EnumerateObject())
         {
-            object value;
+            // A key given twice, or in both sections, leaves no way to tell which value was meant: the whole file is refused.
+            if (!keys.Add(entry.Name))
+                return $"the key \"{entry.Name}\" appears twice";
             if (kind == JsonValueKind.Number)
             {
                 if (entry.Value.ValueKind != JsonValueKind.Number || !entry.Value.TryGetInt32(out var i))
-                    return $"\"{name}\" holds {Describe(entry.Value.ValueKind)} {entry.Value.GetRawText()} under \"{entry.Name}\", not a 32-bit whole number";
-                value = i;
+                    leftOut.Add($"\"{name}\" holds {Describe(entry.Value.ValueKind)} {entry.Value.GetRawText()}, not a 32-bit whole number, under \"{entry.Name}\"");
+                else
+                    values.Add(entry.Name, i);
             }
             else
             {
                 if (entry.Value.ValueKind != JsonValueKind.String)
-                    return $"\"{name}\" holds {Describe(entry.Value.ValueKind)} {entry.Value.GetRawText()} under \"{entry.Name}\", not a string";
-                value = entry.Value.GetString()!;
+                    leftOut.Add($"\"{name}\" holds {Describe(entry.Value.ValueKind)} {entry.Value.GetRawText()}, not a string, under \"{entry.Name}\"");
+                else
+                    values.Add(entry.Name, entry.Value.GetString()!);
             }
-            if (!values.TryAdd(entry.Name, value))
-                return $"the key \"{entry.Name}\" appears twice";
         }
         return null;
     }

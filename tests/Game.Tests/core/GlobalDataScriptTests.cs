@@ -117,6 +117,34 @@ public class GlobalDataScriptTests
         Assert.Contains($"{key}={expected}", run.Store.Writes);
     }
 
+    [Fact]
+    public void SavedValueOfTheOtherKind_ReadsAsTheDefaultIsNamedOnceAndTheRestLoads()
+    {
+        // A hand-edited save: the stars written as text, the worn skin as a number.
+        var run = GameRun.Start(preset: new() { ["StarCount"] = "2", ["SelectObj"] = 3, ["CoinCount"] = 40, ["NowLevel"] = 6, ["StageNum"] = 6 });
+
+        Assert.Equal(0, StarCount);
+        Assert.Equal("ItemObj1", SelectItemKeyName);
+        Assert.Equal((40, 6, 6), (CoinCount, NowLevel, StageNum));
+        var errors = run.Errors;
+        Assert.Equal(2, errors.Count);
+        Assert.Contains(errors, l => l.Contains("\"StarCount\"") && l.Contains("\"2\"") && l.Contains("not a whole number"));
+        Assert.Contains(errors, l => l.Contains("\"SelectObj\"") && l.Contains("(3)") && l.Contains("not a text"));
+
+        _ = Prefs.GetInt("StarCount"); // read again (the setter wrote it back as a number): nothing more to say
+        run.Store.SetString("ItemObj4", "1");
+        _ = Prefs.GetInt("ItemObj4");
+        _ = Prefs.GetInt("ItemObj4");
+        Assert.Single(run.Errors, l => l.Contains("\"ItemObj4\""));
+        Assert.Equal(3, run.Errors.Count);
+        // A stored value that only equals the default is no misfit.
+        run.Store.SetInt("GachaPriceIndex", 0);
+        run.Store.SetString("Name", "");
+        _ = Prefs.GetInt("GachaPriceIndex");
+        _ = Prefs.GetString("Name");
+        Assert.Equal(3, run.Errors.Count);
+    }
+
     [Theory]
     [InlineData("CoinCount", 99999, 99999)]
     [InlineData("CoinCount", 100000, 99999)]
