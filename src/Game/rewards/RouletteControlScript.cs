@@ -112,12 +112,8 @@ public sealed class RouletteControlScript : Script
         TxtNoThanks?.SetActive(false);
         TxtRouletteStart?.SetActive(false);
 
-        if (Prefs.HasKey(SAVE_ROULETTE_STATUS))
-        {
-            for (var i = 0; i < ItemNum.Length; i++)
-                ItemNum[i] = Prefs.GetInt(PositionKey(i), 0);
+        if (Prefs.HasKey(SAVE_ROULETTE_STATUS) && ReadSavedLayout())
             InitItemsNum();
-        }
         else
         {
             var values = GlobalDataScript.RouletteItemNum;
@@ -357,6 +353,25 @@ public sealed class RouletteControlScript : Script
         ImgSelectItem?.SetActive(false);
         RouletteMode = ROULETTE_MODE.START;
         StartTime = Time.TimeSinceSceneLoad;
+    }
+
+    /// <summary>
+    /// Reads the pending layout into <see cref="ItemNum"/>; false (with an error line) when a slot holds an amount no
+    /// prize can have, below nothing or above what the coin purse holds (a damaged or hand-edited save), so that a
+    /// fresh layout is drawn in its place instead of paying it.
+    /// </summary>
+    private bool ReadSavedLayout()
+    {
+        for (var i = 0; i < ItemNum.Length; i++)
+        {
+            ItemNum[i] = Prefs.GetInt(PositionKey(i), 0);
+            if (ItemNum[i] < 0 || ItemNum[i] > GlobalDataScript.COIN_MAX)
+            {
+                Log.Error($"the saved roulette holds {ItemNum[i]} coins in slot {i} ({PositionKey(i)}), not a prize it can pay; a new layout is drawn");
+                return false;
+            }
+        }
+        return true;
     }
 
     private static string PositionKey(int index) => SAVE_ROULETTE_POSITION + index.ToString(CultureInfo.InvariantCulture);

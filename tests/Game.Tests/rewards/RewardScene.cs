@@ -36,6 +36,15 @@ internal sealed class RewardScene
     public static RewardScene Enter(string expected, Dictionary<string, object>? save = null, MemoryPreferenceStore? store = null,
         int seed = 1, float frameTime = HeadlessHost.DefaultFrameTime, params string[] switches)
     {
+        var scene = EnterLogging(expected, save, store, seed, frameTime, switches);
+        Assert.True(scene.Errors.Count == 0, string.Join("\n", scene.Errors));
+        return scene;
+    }
+
+    /// <summary>As <see cref="Enter"/>, for a save the reward scene is expected to log errors about.</summary>
+    public static RewardScene EnterLogging(string expected, Dictionary<string, object>? save = null, MemoryPreferenceStore? store = null,
+        int seed = 1, float frameTime = HeadlessHost.DefaultFrameTime, params string[] switches)
+    {
         var given = new DevSwitches();
         foreach (var name in switches)
             Assert.Null(given.Add(name));
@@ -46,7 +55,6 @@ internal sealed class RewardScene
         play.Host.Step();
         var scene = new RewardScene(play);
         Assert.Equal(expected, scene.SceneName);
-        Assert.True(scene.Errors.Count == 0, string.Join("\n", scene.Errors));
         return scene;
     }
 

@@ -300,6 +300,30 @@ public class StarRouletteTests
         Assert.Null(r.StoredInt("RoulettePosition3")); // nothing is written for a restored layout
     }
 
+    [Theory]
+    [InlineData(2147483647)] // paid, it used to wrap the coin total round to about minus two thousand million
+    [InlineData(100000)]
+    [InlineData(-100)]
+    public void A_stored_layout_with_an_amount_no_prize_can_have_is_logged_and_drawn_afresh(int amount)
+    {
+        var save = ThreeStars(coins: 50);
+        save[RouletteControlScript.SAVE_ROULETTE_STATUS] = 0;
+        for (var k = 0; k < 6; k++)
+            save["RoulettePosition" + k] = k == 4 ? amount : 100;
+        var r = RewardScene.EnterLogging(GlobalDataScript.SCENE_STAR_ROULETTE, save);
+
+        var error = Assert.Single(r.Errors);
+        Assert.Contains($"{amount} coins in slot 4", error);
+        Assert.Equal(GlobalDataScript.RouletteItemNum.Order(), Control.ItemNum.Order());
+        Assert.Equal(Control.ItemNum, StoredLayout(r));
+        Assert.Equal(0, r.StoredInt(RouletteControlScript.SAVE_ROULETTE_STATUS));
+
+        // Whatever the fresh layout pays, the coins end up in the purse's range.
+        StopAt(r, 30f);
+        Assert.True(r.Host.RunUntil(() => r.StoredInt(RouletteControlScript.SAVE_ROULETTE_STATUS) == null, 900), "no payout");
+        Assert.InRange(GlobalDataScript.CoinCount, 50, 50 + 500);
+    }
+
     [Fact]
     public void The_back_control_and_the_no_thanks_label_return_to_the_play_scene_which_then_stays()
     {
