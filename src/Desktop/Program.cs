@@ -57,6 +57,8 @@ public static class Program
         else
             Console.Error.WriteLine($"ReefBounce: no log file ({logProblem})");
         log.AddSink(new TextLogSink(Console.Out));
+        if (logFile?.ReplacedLinkTo != null)
+            log.Write(LogLevel.Info, $"the log file {DataFolder.LogPath(dataDir)} was a link to {logFile.ReplacedLinkTo}; the link was replaced by a plain file, and the file it led to was not touched");
 
         var assets = AssetPaths.FindAssetsRoot();
         ReplayPlayer? replay = null;

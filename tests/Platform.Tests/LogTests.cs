@@ -71,6 +71,36 @@ public class LogTests
     }
 
     [Fact]
+    public void A_link_in_the_log_files_place_is_replaced_and_the_file_it_led_to_is_never_written()
+    {
+        var folder = Directory.CreateTempSubdirectory("reefbounce-log-").FullName;
+        try
+        {
+            var elsewhere = Path.Combine(folder, "elsewhere.txt");
+            File.WriteAllText(elsewhere, "not the game's\n");
+            var path = Path.Combine(folder, "reefbounce.log");
+            File.CreateSymbolicLink(path, elsewhere);
+
+            using (var sink = FileLogSink.Open(path, out var problem)!)
+            {
+                Assert.Null(problem);
+                Assert.Equal(elsewhere, sink.ReplacedLinkTo);
+                sink.Write(new LogLine(LogLevel.Info, "now"));
+            }
+
+            Assert.Equal("not the game's\n", File.ReadAllText(elsewhere));
+            Assert.Null(new FileInfo(path).LinkTarget);
+            Assert.EndsWith("[info] now" + Environment.NewLine, File.ReadAllText(path));
+            using (var again = FileLogSink.Open(path, out _)!)
+                Assert.Null(again.ReplacedLinkTo); // a plain file is appended to as before
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void The_log_file_appends_a_line_at_a_time()
     {
         var path = Path.Combine(Path.GetTempPath(), "reefbounce-log-" + Guid.NewGuid().ToString("N") + ".log");

@@ -19,13 +19,25 @@ public sealed class FileLogSink : ILogSink, IDisposable
         _text = new TextLogSink(_writer);
     }
 
-    /// <summary>Opens the file for appending; null (with the reason) when it cannot be opened.</summary>
+    /// <summary>Where the link that stood in the log file's place led, when <see cref="Open"/> replaced it; else null.</summary>
+    public string? ReplacedLinkTo { get; private init; }
+
+    /// <summary>
+    /// Opens the file for appending; null (with the reason) when it cannot be opened. A link in the file's place is
+    /// not written through (the game would append to a file it was not given): the link itself is removed, the file it
+    /// led to is left as it was, and a new plain file is started (<see cref="ReplacedLinkTo"/> says where it led).
+    /// </summary>
     public static FileLogSink? Open(string path, out string? problem)
     {
         problem = null;
         try
         {
-            return new FileLogSink(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0));
+            var link = new FileInfo(path).LinkTarget;
+            if (link == null)
+                return new FileLogSink(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0));
+            File.Delete(path);
+            // A new file only: should a link be put back in the meantime, the open fails instead of following it.
+            return new FileLogSink(new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0)) { ReplacedLinkTo = link };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
