@@ -380,7 +380,7 @@ public sealed class SceneRenderer
     private bool KeepStillPicture(in ViewKey view, float unitsPerPixel)
     {
         _seenNow.Clear();
-        var unchanged = _stillValid && view == _stillView && _stillMerges == _batcher.Merges;
+        var unchanged = _stillValid && view == _stillView && _stillMerges == _batcher.Version;
         var keptSeen = 0;
         for (var l = 0; l < 2; l++)
         {
@@ -452,7 +452,7 @@ public sealed class SceneRenderer
         if (!DrawLayers(view, unitsPerPixel, warm: false))
             return false;
         _stillView = view;
-        _stillMerges = _batcher.Merges;
+        _stillMerges = _batcher.Version;
         _stillBuiltFrame = _frame;
         _stillValid = true;
         return true;
@@ -553,6 +553,9 @@ public sealed class SceneRenderer
             _meshes.PrepareSized(_wantedSizes);
         }
         _batcher.Update(live, _resolveForBatch, _phase, scene, camera, aspect);
+        // The stage waits for the player while the kept picture holds: the time to send what the views leave out.
+        if (_stillValid)
+            _batcher.SendLeftOut();
         var batches = _batcher.Batches;
         for (var i = 0; i < batches.Count; i++)
         {

@@ -9,6 +9,9 @@ namespace ReefBounce.Desktop.Rendering;
 /// few big meshes in world space, one per look (detail, gloss, glow, light), so that a stage costs a handful of
 /// draws rather than one per stone and weed. The merge is made again only when the set of still meshes changes
 /// (a new stage); a still mesh that moves or is recoloured anyway leaves the merge and is drawn on its own.
+/// What no view of the stage's cameras ever shows is left out of the merged meshes and kept in meshes of its own,
+/// drawn only in the frames of a camera those views do not hold (the creature swimming out of the stage after a
+/// clear), so that such a frame draws everything without a merge.
 /// </summary>
 internal sealed class StaticBatcher : IDisposable
 {
@@ -25,12 +28,25 @@ internal sealed class StaticBatcher : IDisposable
     private readonly List<MeshRenderer> _candidates = new();
     private readonly List<Batch> _batches = new();
 
+    /// <summary>The merged meshes with, after each look's own, what the views never show of it: what a camera outside them draws.</summary>
+    private readonly List<Batch> _everything = new();
+
+    /// <summary>What the views never show, merged, until it is sent to the GL (then null).</summary>
+    private List<(int After, MeshData Merged, Look Look, bool Sways)>? _unsent;
+
     /// <summary>The looks a merged mesh is drawn with: everything of a renderer that is not baked into its vertices.</summary>
     public readonly record struct Look(float Grain, float Cracks, float Blotches, float Caustics, float Emissive, bool Shaded, float Gloss, bool Faceted);
 
     public readonly record struct Batch(Mesh Mesh, Look Look, bool Sways, Vector3 Centre, float Radius);
 
-    public IReadOnlyList<Batch> Batches => _batches;
+    /// <summary>The merged meshes this frame's camera draws: those of the views, and what they leave out when the camera is outside them.</summary>
+    public IReadOnlyList<Batch> Batches => Beyond ? _everything : _batches;
+
+    /// <summary>Is this frame's camera outside the views the merge was made for (so that it draws what they leave out too)?</summary>
+    public bool Beyond { get; private set; }
+
+    /// <summary>Changes whenever what <see cref="Batches"/> and <see cref="Trimmed"/> give changes: a kept picture of them holds while this does not.</summary>
+    public int Version { get; private set; }
 
     /// <summary>Is the renderer drawn as part of a merged mesh (so not on its own)?</summary>
     public bool Contains(MeshRenderer r) => _memberSet.Contains(r);
@@ -68,35 +84,45 @@ internal sealed class StaticBatcher : IDisposable
                 }
             }
         }
-        // A new scene starts with its own views; a camera one of them did not foresee leaves everything in for as long
-        // as it draws. Once another camera draws (the next stage's, when the one that swam off with the creature is gone),
-        // the views are worked out again.
-        if (!ReferenceEquals(scene, _scene))
-        {
-            _scene = scene;
-            _unforeseen = false;
-        }
-        if (_unforeseen && !ReferenceEquals(camera, _unforeseenBy))
-        {
-            _unforeseen = false;
-            _unforeseenBy = null;
-            changed = true;
-        }
-        if (!changed && !Foresees(Eyes, camera, aspect))
-        {
-            var eye = camera.Transform.Position;
-            Log.Info(FormattableString.Invariant($"a camera at ({eye.X:F1}, {eye.Y:F1}, {eye.Z:F1}) that the still meshes were not merged for (views {Eyes}): merged again whole"));
-            _unforeseen = true;
-            _unforeseenBy = camera;
-            changed = true;
-        }
         if (changed)
-            Rebuild(resolve, phase, scene, camera, aspect);
+        {
+            Rebuild(resolve, phase, scene, aspect);
+            Version++;
+        }
+        // A camera the views did not foresee draws what they leave out as well, for as long as it stands outside them.
+        var beyond = !Foresees(Eyes, camera, aspect);
+        if (beyond == Beyond)
+            return;
+        Beyond = beyond;
+        Version++;
+        if (beyond)
+        {
+            SendLeftOut();
+            var eye = camera.Transform.Position;
+            Log.Info(FormattableString.Invariant($"a camera at ({eye.X:F1}, {eye.Y:F1}, {eye.Z:F1}) outside the views the still meshes were merged for ({Eyes}): drawn with what they leave out"));
+        }
     }
 
-    private Scene? _scene;
-    private bool _unforeseen;
-    private Camera? _unforeseenBy;
+    /// <summary>
+    /// Sends what the views leave out to the GL, ahead of the first camera that needs it (call it in a frame with time to
+    /// spare: one in which the stage waits for the player).
+    /// </summary>
+    public void SendLeftOut()
+    {
+        if (_unsent == null)
+            return;
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var triangles = 0;
+        // Each after the last of its look's own meshes, as a merge of everything would have them.
+        for (var i = _unsent.Count - 1; i >= 0; i--)
+        {
+            var (after, merged, look, sways) = _unsent[i];
+            _everything.Insert(after, Upload(merged, look, sways));
+            triangles += merged.Indices.Count / 3;
+        }
+        _unsent = null;
+        Log.Info(FormattableString.Invariant($"the {triangles} still triangles the views leave out sent in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:F1} ms"));
+    }
 
     /// <summary>The views the merge was made for: what none of them ever shows is left out.</summary>
     public EyeRegion Eyes { get; private set; } = EyeRegion.Anywhere;
@@ -107,13 +133,12 @@ internal sealed class StaticBatcher : IDisposable
         return eyes.Foresees(camera.Transform.Position, camera.Transform.Rotation, tan * aspect, tan, camera.NearClipPlane, camera.FarClipPlane);
     }
 
-    private void Rebuild(Func<MeshRenderer, (MeshData Data, Matrix4x4 Model, MeshTraits Traits)> resolve, Func<MeshRenderer, float> phase, Scene? scene, Camera camera, float aspect)
+    private void Rebuild(Func<MeshRenderer, (MeshData Data, Matrix4x4 Model, MeshTraits Traits)> resolve, Func<MeshRenderer, float> phase, Scene? scene, float aspect)
     {
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         Release();
-        // Worked out from the scene as it stands; a camera it does not foresee already leaves everything in.
-        var eyes = scene == null || _unforeseen ? EyeRegion.Anywhere : EyeRegion.Of(scene, aspect);
-        Eyes = Foresees(eyes, camera, aspect) ? eyes : EyeRegion.Anywhere;
+        // Worked out from the scene as it stands.
+        Eyes = scene == null ? EyeRegion.Anywhere : EyeRegion.Of(scene, aspect);
         var dropped = 0;
         var kept = 0;
         _loose.RemoveWhere(r => r.IsDestroyed);
@@ -145,12 +170,15 @@ internal sealed class StaticBatcher : IDisposable
         // Baked on every core (only memory work), then uploaded in the groups' order.
         var lists = groups.ToArray();
         var chunks = new List<(MeshData Merged, bool Sways)>[lists.Length];
+        var leftOut = new List<MeshData>[lists.Length];
         var counts = new (int Dropped, int Kept)[lists.Length];
         var views = Eyes;
         Parallel.For(0, lists.Length, g =>
         {
             var made = chunks[g] = new();
+            var unseen = leftOut[g] = new();
             var merged = NewMerged();
+            var hidden = NewMerged();
             var sways = false;
             foreach (var (r, data, model, traits) in lists[g].Value)
             {
@@ -160,17 +188,36 @@ internal sealed class StaticBatcher : IDisposable
                     merged = NewMerged();
                     sways = false;
                 }
-                var (d, k) = Bake(merged, data, model, traits, r, phase(r), views);
+                if (hidden.VertexCount + data.VertexCount > MaxVertices && hidden.VertexCount > 0)
+                {
+                    unseen.Add(hidden);
+                    hidden = NewMerged();
+                }
+                var (d, k) = Bake(merged, data, model, traits, r, phase(r), views, hidden);
                 counts[g].Dropped += d;
                 counts[g].Kept += k;
                 sways |= Sways(r, traits);
             }
             made.Add((merged, sways));
+            unseen.Add(hidden);
         });
+        _unsent = new();
         for (var g = 0; g < lists.Length; g++)
         {
+            var look = lists[g].Key.Item1;
             foreach (var (merged, sways) in chunks[g])
-                Flush(merged, lists[g].Key.Item1, sways);
+            {
+                if (merged.VertexCount > 0)
+                    _batches.Add(Upload(merged, look, sways));
+            }
+            for (var i = _everything.Count; i < _batches.Count; i++)
+                _everything.Add(_batches[i]);
+            // What is left out of a group never sways (a swaying mesh keeps everything).
+            foreach (var hidden in leftOut[g])
+            {
+                if (hidden.VertexCount > 0)
+                    _unsent.Add((_everything.Count, hidden, look, false));
+            }
             dropped += counts[g].Dropped;
             kept += counts[g].Kept;
         }
@@ -181,10 +228,11 @@ internal sealed class StaticBatcher : IDisposable
 
     /// <summary>
     /// Adds a renderer's mesh in world space with its tints baked in. Of a mesh that stands still, the triangles that
-    /// no view of <paramref name="eyes"/> ever shows are left out, and the vertices only they used; a swaying one
-    /// keeps everything (its triangles turn as it sways). Gives the triangles left out and those added.
+    /// no view of <paramref name="eyes"/> ever shows are left out, and the vertices only they used (they go into
+    /// <paramref name="leftOut"/> instead, when it is given); a swaying one keeps everything (its triangles turn as it
+    /// sways). Gives the triangles left out and those added.
     /// </summary>
-    internal static (int Dropped, int Kept) Bake(MeshData merged, MeshData data, Matrix4x4 model, MeshTraits traits, MeshRenderer r, float phase, EyeRegion eyes)
+    internal static (int Dropped, int Kept) Bake(MeshData merged, MeshData data, Matrix4x4 model, MeshTraits traits, MeshRenderer r, float phase, EyeRegion eyes, MeshData? leftOut = null)
     {
         Matrix4x4.Invert(model, out var inverse);
         var normalMatrix = Matrix4x4.Transpose(inverse);
@@ -194,25 +242,30 @@ internal sealed class StaticBatcher : IDisposable
         var sways = Sways(r, traits);
         var swayScale = new Vector3(model.M11, model.M12, model.M13).Length();
         var hidden = sways ? null : Hidden(data, model, eyes);
-        // Each vertex's index in the merged mesh, made when a kept triangle first uses it.
+        // Each vertex's index in the merged mesh (and in the one of what is left out), made when a triangle there first uses it.
         var map = new int[data.VertexCount];
         Array.Fill(map, -1);
+        var leftMap = leftOut == null || hidden == null ? null : new int[data.VertexCount];
+        if (leftMap != null)
+            Array.Fill(leftMap, -1);
         var dropped = 0;
         for (var t = 0; t < data.Indices.Count; t += 3)
         {
-            if (hidden != null && hidden[t / 3])
-            {
-                dropped++;
-                continue;
-            }
             var a = data.Indices[t];
             var b = flip ? data.Indices[t + 2] : data.Indices[t + 1];
             var c = flip ? data.Indices[t + 1] : data.Indices[t + 2];
-            merged.Triangle(Place(a), Place(b), Place(c));
+            if (hidden != null && hidden[t / 3])
+            {
+                dropped++;
+                if (leftMap != null)
+                    leftOut!.Triangle(Place(a, leftOut, leftMap), Place(b, leftOut, leftMap), Place(c, leftOut, leftMap));
+                continue;
+            }
+            merged.Triangle(Place(a, merged, map), Place(b, merged, map), Place(c, merged, map));
         }
         return (dropped, data.Indices.Count / 3 - dropped);
 
-        int Place(int i)
+        int Place(int i, MeshData into, int[] map)
         {
             if (map[i] >= 0)
                 return map[i];
@@ -226,9 +279,9 @@ internal sealed class StaticBatcher : IDisposable
             else
                 tint = Vector3.Lerp(Vector3.One, new Vector3(second.R, second.G, second.B), pick * 2f);
             var rgb = new Vector3(paint.R, paint.G, paint.B) / 255f * tint;
-            map[i] = merged.Add(Vector3.Transform(p, model), n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY, data.Uvs[i], Paint.Fixed(rgb.X, rgb.Y, rgb.Z));
+            map[i] = into.Add(Vector3.Transform(p, model), n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY, data.Uvs[i], Paint.Fixed(rgb.X, rgb.Y, rgb.Z));
             var h = MathF.Max(p.Y, 0f);
-            merged.Uvs2!.Add(sways ? new Vector2(r.Sway * h * h * swayScale, phase + p.Y * 2.2f) : Vector2.Zero);
+            into.Uvs2!.Add(sways ? new Vector2(r.Sway * h * h * swayScale, phase + p.Y * 2.2f) : Vector2.Zero);
             return map[i];
         }
     }
@@ -241,7 +294,7 @@ internal sealed class StaticBatcher : IDisposable
     /// </summary>
     public Mesh Trimmed(MeshRenderer r, Mesh whole, MeshData data, Matrix4x4 model, MeshTraits traits)
     {
-        if (!Eyes.Bounded || r.Sway != 0f || traits.Outline || _moved.Contains(r))
+        if (Beyond || !Eyes.Bounded || r.Sway != 0f || traits.Outline || _moved.Contains(r))
             return whole;
         var known = _trimmed.TryGetValue(r, out var kept);
         if (known && kept.Whole == whole.VaoId && kept.Model == model && ReferenceEquals(kept.Eyes, Eyes))
@@ -314,18 +367,20 @@ internal sealed class StaticBatcher : IDisposable
     /// <summary>Does the renderer's mesh sway once merged (the sway of a mesh that stands on its foot)?</summary>
     private static bool Sways(MeshRenderer r, MeshTraits traits) => r.Sway != 0f && traits.StandsOnOrigin;
 
-    private void Flush(MeshData merged, Look look, bool sways)
+    private static Batch Upload(MeshData merged, Look look, bool sways)
     {
-        if (merged.VertexCount == 0)
-            return;
         var (min, max) = merged.Bounds();
-        _batches.Add(new Batch(MeshLibrary.Upload(merged), look, sways, (min + max) * 0.5f, Vector3.Distance(min, max) * 0.5f + 1f));
+        return new Batch(MeshLibrary.Upload(merged), look, sways, (min + max) * 0.5f, Vector3.Distance(min, max) * 0.5f + 1f);
     }
 
     private void Release()
     {
-        foreach (var b in _batches)
+        // Every merged mesh is in the list of everything, once sent.
+        foreach (var b in _everything)
             Raylib.UnloadMesh(b.Mesh);
+        _everything.Clear();
+        _unsent = null;
+        Beyond = false;
         foreach (var (_, _, _, mesh) in _trimmed.Values)
         {
             if (mesh is { } m)

@@ -97,6 +97,43 @@ public class EyeRegionTests
     }
 
     [Fact]
+    public void What_a_merged_mesh_leaves_out_is_kept_apart_so_that_both_together_draw_the_whole_mesh()
+    {
+        // Turned and mirrored, so that the windings are flipped in the world: both parts must keep the world's winding.
+        var box = Models.Box();
+        var model = Matrix4x4.CreateScale(-1f, 1f, 1f) * Matrix4x4.CreateRotationY(0.3f) * Matrix4x4.CreateTranslation(0.5f, 0f, 10f);
+        var traits = MeshLibrary.Traits("Box");
+        var renderer = new MeshRenderer { Color = new Platform.Color(0.8f, 0.5f, 0.2f, 1f) };
+        var kept = new MeshData { Uvs2 = new List<Vector2>() };
+        var left = new MeshData { Uvs2 = new List<Vector2>() };
+        var (dropped, added) = StaticBatcher.Bake(kept, box, model, traits, renderer, 0f, Eyes, left);
+        var whole = new MeshData { Uvs2 = new List<Vector2>() };
+        StaticBatcher.Bake(whole, box, model, traits, renderer, 0f, EyeRegion.Anywhere);
+
+        Assert.True(dropped > 0 && added > 0, $"{dropped} left out, {added} kept");
+        Assert.Equal((added, dropped), (kept.Indices.Count / 3, left.Indices.Count / 3));
+        Assert.Equal(left.VertexCount, left.Uvs2!.Count);
+        // Each triangle of the whole mesh, with its corners' values in its winding's order, is in exactly one of the parts,
+        // and each part keeps the whole's order.
+        var all = Triangles(whole);
+        var mine = Triangles(kept);
+        var theirs = Triangles(left);
+        Assert.Equal(all.Count, mine.Count + theirs.Count);
+        Assert.Equal(all.Where(mine.Contains), mine);
+        Assert.Equal(all.Where(theirs.Contains), theirs);
+        Assert.Empty(mine.Intersect(theirs));
+        Assert.All(theirs, t => Assert.True(Eyes.NeverSeen(t.A.Position, t.B.Position, t.C.Position)));
+        Assert.All(mine, t => Assert.False(Eyes.NeverSeen(t.A.Position, t.B.Position, t.C.Position)));
+
+        static List<(Corner A, Corner B, Corner C)> Triangles(MeshData m) =>
+            Enumerable.Range(0, m.Indices.Count / 3).Select(t => (Of(m, m.Indices[t * 3]), Of(m, m.Indices[t * 3 + 1]), Of(m, m.Indices[t * 3 + 2]))).ToList();
+
+        static Corner Of(MeshData m, int i) => new(m.Positions[i], m.Normals[i], m.Uvs[i], m.Paints[i], m.Uvs2![i]);
+    }
+
+    private readonly record struct Corner(Vector3 Position, Vector3 Normal, Vector2 Uv, Paint Paint, Vector2 Sway);
+
+    [Fact]
     public void A_swaying_mesh_keeps_every_triangle()
     {
         var weed = MeshLibrary.Build("Seaweed", 0);
@@ -140,8 +177,9 @@ public class EyeRegionTests
     [InlineData(1)]
     [InlineData(4)]
     [InlineData(7)]
+    [InlineData(9)]
     [InlineData(10)]
-    public void Every_camera_of_a_stage_played_to_its_end_is_one_its_views_foresee(int stage)
+    public void Every_camera_of_a_stage_played_to_its_end_and_on_behind_a_failure_is_one_its_views_foresee(int stage)
     {
         var store = new MemoryPreferenceStore();
         store.SetInt("NowLevel", stage);
@@ -157,15 +195,23 @@ public class EyeRegionTests
         Assert.True(Autoplay.TapTheCreature(tracker, Letterbox.Fit(540, 960), input, host.Run.LogBook));
         host.Step(tracker.TakeFrame());
         var frames = 0;
-        for (; frames < 1200 && GlobalDataScript.GameMode == GlobalDataScript.E_GAME_MODE.PLAY; frames++)
+        var ended = -1;
+        // Through the play and on behind the result panel for as long again: only a creature that cleared the level
+        // swims out of the stage (its camera then draws what the views leave out, see StaticBatcher).
+        for (; frames < 1200 && (ended < 0 || frames < ended + 600); frames++)
         {
+            var mode = GlobalDataScript.GameMode;
+            if (ended < 0 && mode != GlobalDataScript.E_GAME_MODE.PLAY)
+                ended = frames;
+            if (mode == GlobalDataScript.E_GAME_MODE.CLEAR)
+                break;
             var camera = Camera.Current!;
             var tan = MathF.Tan(camera.FieldOfView * Platform.Rotation.Deg2Rad * 0.5f);
             Assert.True(eyes.Foresees(camera.Transform.Position, camera.Transform.Rotation, tan * aspect, tan, camera.NearClipPlane, camera.FarClipPlane),
-                $"frame {frames}: the camera at {camera.Transform.Position} is outside {eyes}");
+                $"frame {frames} ({mode}): the camera at {camera.Transform.Position} is outside {eyes}");
             host.Step();
         }
-        Assert.True(frames > 30, "the creature swam");
+        Assert.True(ended > 30, "the creature swam");
         Assert.Empty(host.Run.LogBook.Lines(LogLevel.Error));
     }
 }
