@@ -553,9 +553,6 @@ public sealed class SceneRenderer
             _meshes.PrepareSized(_wantedSizes);
         }
         _batcher.Update(live, _resolveForBatch, _phase, scene, camera, aspect);
-        // The stage waits for the player while the kept picture holds: the time to send what the views leave out.
-        if (_stillValid)
-            _batcher.SendLeftOut();
         var batches = _batcher.Batches;
         for (var i = 0; i < batches.Count; i++)
         {

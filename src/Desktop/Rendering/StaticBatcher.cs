@@ -104,10 +104,10 @@ internal sealed class StaticBatcher : IDisposable
     }
 
     /// <summary>
-    /// Sends what the views leave out to the GL, ahead of the first camera that needs it (call it in a frame with time to
-    /// spare: one in which the stage waits for the player).
+    /// Sends what the views leave out to the GL when a camera first needs it (about a millisecond; sent ahead in every
+    /// level it would hold llvmpipe's memory for it in the many that never need it).
     /// </summary>
-    public void SendLeftOut()
+    private void SendLeftOut()
     {
         if (_unsent == null)
             return;
