@@ -17,8 +17,7 @@ public static class StartupProfile
     {
         try
         {
-            var folder = Path.Combine(dataDir, FolderName);
-            Directory.CreateDirectory(folder);
+            var folder = PrepareFolder(dataDir, kind);
             ProfileOptimization.SetProfileRoot(folder);
             ProfileOptimization.StartProfile(kind + ".jit");
         }
@@ -26,5 +25,22 @@ public static class StartupProfile
         {
             // Nothing is lost but the head start.
         }
+    }
+
+    /// <summary>
+    /// Makes the startup folder ready and returns it. The runtime follows links when it writes the profile, so a link
+    /// standing in the folder's place or the profile's would have it overwrite a file the game was never given: such a
+    /// link itself is removed (what it led to is left alone) and a plain folder or file takes its place.
+    /// </summary>
+    internal static string PrepareFolder(string dataDir, string kind)
+    {
+        var folder = Path.Combine(dataDir, FolderName);
+        if (new FileInfo(folder).LinkTarget != null)
+            File.Delete(folder);
+        Directory.CreateDirectory(folder);
+        var profile = Path.Combine(folder, kind + ".jit");
+        if (new FileInfo(profile).LinkTarget != null)
+            File.Delete(profile);
+        return folder;
     }
 }
