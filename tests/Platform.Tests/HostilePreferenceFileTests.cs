@@ -66,6 +66,35 @@ public class HostilePreferenceFileTests
     }
 
     [Fact]
+    public void A_link_to_a_save_elsewhere_is_read_said_and_replaced_at_the_first_save_never_written_through()
+    {
+        using var folder = new PrefsFolder();
+        var elsewhere = Path.Combine(Path.GetTempPath(), "reefbounce-elsewhere-" + Guid.NewGuid().ToString("N") + ".json");
+        const string save = "{\"version\":1,\"ints\":{\"coins\":40},\"strings\":{}}";
+        File.WriteAllText(elsewhere, save);
+        try
+        {
+            File.CreateSymbolicLink(folder.Prefs, elsewhere);
+
+            var store = folder.Open();
+            Assert.Equal(40, store.GetInt("coins"));
+            Assert.Equal("", folder.Errors);
+            Assert.Contains(folder.Log.Lines(LogLevel.Info), l => l.Contains(folder.Prefs) && l.Contains("a link to " + elsewhere));
+
+            store.SetInt("coins", 45);
+            store.EndOfFrame();
+            Assert.Equal(save, File.ReadAllText(elsewhere));
+            Assert.Null(new FileInfo(folder.Prefs).LinkTarget);
+            Assert.Equal(45, folder.Open().GetInt("coins"));
+            Assert.DoesNotContain(folder.Log.Lines(LogLevel.Info), l => l.Contains("a link"));
+        }
+        finally
+        {
+            File.Delete(elsewhere);
+        }
+    }
+
+    [Fact]
     public void A_folder_that_cannot_be_moved_stops_the_saves_once_and_for_all()
     {
         using var folder = new PrefsFolder();

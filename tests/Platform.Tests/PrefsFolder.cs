@@ -76,6 +76,12 @@ internal sealed class ProbeFiles : IPreferenceFileSystem
         return _disk.Kind(path);
     }
 
+    public string? LinkTarget(string path)
+    {
+        Touch(nameof(LinkTarget), path);
+        return _disk.LinkTarget(path);
+    }
+
     public byte[] ReadAll(string path, int limit)
     {
         Touch(nameof(ReadAll), path);

@@ -184,6 +184,10 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
                     SetAside("it is not a plain file (a pipe, a device or a link to one)", null);
                     return;
             }
+            // A link is read through, but never written through: a save renames a new file over the link itself.
+            if (_files.LinkTarget(FilePath) is { } link)
+                _log.Write(LogLevel.Info, $"preferences file {FilePath} is a link to {link}: the values are read from there, "
+                    + $"the first save puts a plain file in the link's place, and {link} is never written");
             bytes = _files.ReadAll(FilePath, MaxFileBytes);
         }
         catch (Exception e) when (IsFileError(e))

@@ -24,6 +24,9 @@ internal interface IPreferenceFileSystem
     /// <summary>What is at the path, links followed; it opens nothing, so a pipe cannot make it wait.</summary>
     PreferenceFileKind Kind(string path);
 
+    /// <summary>Where the path leads when it is a link itself; null for anything else.</summary>
+    string? LinkTarget(string path);
+
     /// <summary>Reads the file, but never more than <paramref name="limit"/> + 1 bytes (so a longer file shows as one).</summary>
     byte[] ReadAll(string path, int limit);
 
@@ -60,6 +63,8 @@ internal sealed unsafe class DiskFileSystem : IPreferenceFileSystem
             return PreferenceFileKind.Directory;
         return File.Exists(path) ? PreferenceFileKind.Regular : PreferenceFileKind.Missing;
     }
+
+    public string? LinkTarget(string path) => new FileInfo(path).LinkTarget;
 
     public byte[] ReadAll(string path, int limit)
     {
