@@ -40,6 +40,8 @@ public sealed unsafe class WindowHost
     private readonly List<string> _heldNames = new();
     private readonly List<string> _startup = new();
     private readonly Stopwatch _startupClock = Stopwatch.StartNew();
+    private readonly MemoryReturn _built = new();
+    private Platform.Scene? _builtScene;
     private volatile bool _quit;
     private readonly SceneRenderer _renderer;
     private readonly FrameInput _frameInput = new(); // the loop's input, filled afresh each frame
@@ -278,6 +280,8 @@ public sealed unsafe class WindowHost
                 var pace = FramePace.Target(bench, refresh, paused);
                 Raylib.SetTargetFPS(pace);
                 _log.Write(LogLevel.Info, paused ? $"paused (the window lost focus): frames paced at {pace} fps" : $"resumed: frames paced at {pace} fps");
+                if (paused)
+                    _log.Write(LogLevel.Info, MemoryReturn.GiveBack("paused"));
             }
 
             var now = clock.Elapsed.TotalSeconds;
@@ -346,6 +350,9 @@ public sealed unsafe class WindowHost
                 NativeHeap.GiveBackFreePages();
                 CompileLaunchAhead();
             }
+            if (_built.Built(renderer.Merges, host.Scene))
+                _log.Write(LogLevel.Info, MemoryReturn.GiveBack(ReferenceEquals(host.Scene, _builtScene) ? "a new stage built" : $"scene {host.Scene.Name} built"));
+            _builtScene = host.Scene;
             if (frame == BounceAheadFrame)
                 CompileBounceAhead();
             if (frame > 1 || limit == 1)

@@ -184,6 +184,9 @@ public sealed class SceneRenderer
         Rlgl.ClearScreenBuffers();
     }
 
+    /// <summary>How many times the still meshes have been merged (once for each stage, and again for a camera they were not merged for).</summary>
+    public int Merges => _batcher.Merges;
+
     public void Unload()
     {
         if (!_loaded)
