@@ -166,6 +166,29 @@ public class FilePreferenceStoreTests
         Assert.Equal("Umi", new FilePreferenceStore(folder.Prefs, new LogBook()).GetString("player.name"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Quitting_with_changes_the_disk_refuses_says_they_are_lost(bool diskFull)
+    {
+        using var folder = new PrefsFolder();
+        File.WriteAllText(folder.Prefs, "{\"version\":1,\"ints\":{\"coins\":40},\"strings\":{}}");
+        var files = new ProbeFiles();
+        var store = folder.Open(files);
+        var host = new HeadlessHost(new RunOptions { Preferences = store, LogBook = folder.Log, AssetsRoot = folder.Root });
+        host.Step();
+        files.Fault = (op, _) => diskFull && op == "WriteNew" ? new IOException("No space left on device") : null;
+
+        ReefBounce.Platform.Prefs.SetInt("coins", 45);
+        host.Step();
+        ReefBounce.Platform.Prefs.SetInt("coins", 50);
+        host.Host.Shutdown();
+
+        var lost = folder.Log.Lines(LogLevel.Error).Where(l => l.Contains("lost")).ToList();
+        Assert.Equal(diskFull ? 1 : 0, lost.Count);
+        Assert.Equal(diskFull ? 40 : 50, new FilePreferenceStore(folder.Prefs, new LogBook()).GetInt("coins"));
+    }
+
     public static TheoryData<string, string> Failures => new()
     {
         { "WriteNew", "disk full" },

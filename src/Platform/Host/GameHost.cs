@@ -137,10 +137,13 @@ public sealed class GameHost
         Scene.BroadcastPause(paused);
     }
 
-    /// <summary>Ends the run: every saved value goes to disk.</summary>
+    /// <summary>Ends the run: every saved value goes to disk, and the log says so when some cannot.</summary>
     public void Shutdown()
     {
         Run.Preferences.Save();
+        if (Run.Preferences is MemoryPreferenceStore { Dirty: true })
+            Run.LogBook.Write(LogLevel.Error, "the game quits with changes to the saved progress that could not be saved (the save error is above): "
+                + "they are lost, and the file keeps the values last saved");
     }
 
     private void ChangeScene(string name)
