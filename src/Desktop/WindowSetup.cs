@@ -65,8 +65,29 @@ public static class WindowSetup
         if (options.WindowWidth != null)
             log.Write(LogLevel.Info, FormattableString.Invariant(
                 $"window {asked.Width}x{asked.Height} is larger than the screen's work area ({monitorWidth}x{monitorHeight} monitor); opened at {width}x{height}"));
+        var drawnAt = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Raylib.SetWindowSize(width, height);
         var origin = Raylib.GetMonitorPosition(monitor);
         Raylib.SetWindowPosition((int)origin.X + (monitorWidth - width) / 2, (int)origin.Y + (monitorHeight - height) / 2);
+        AwaitTheNewSize(drawnAt);
+    }
+
+    /// <summary>The longest the start waits for the window system to give the window its new size.</summary>
+    private static readonly TimeSpan NewSizeWait = TimeSpan.FromMilliseconds(250);
+
+    /// <summary>
+    /// The window system gives a window its new size with an event, and until raylib has had it the picture is still
+    /// drawn at the size the window was opened with: the first frame would be laid out for 540x960 and shown cropped
+    /// in the smaller window, and the UI font built for that size. So the events are read here until it has come (or a
+    /// window manager has kept the old size for longer than a start should wait).
+    /// </summary>
+    private static void AwaitTheNewSize((int Width, int Height) drawnAt)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while ((Raylib.GetRenderWidth(), Raylib.GetRenderHeight()) == drawnAt && clock.Elapsed < NewSizeWait)
+        {
+            Thread.Sleep(1);
+            Raylib.PollInputEvents();
+        }
     }
 }
