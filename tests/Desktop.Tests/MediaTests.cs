@@ -64,6 +64,33 @@ public class SoundFileTests
             Assert.True(MathF.Abs(samples[0]) < 0.01f && MathF.Abs(samples[^1]) < 0.01f, name);
         }
     }
+
+    /// <summary>
+    /// No clip breaks off inside itself either: where the wave suddenly leaves its course (a note cut dead, the next
+    /// one starting from nothing) the ear hears a click. How sharply the wave bends at a sample (its second
+    /// difference) is held against how it bends in the 2 ms around it.
+    /// </summary>
+    [Fact]
+    public void No_clip_has_a_break_in_its_wave_that_would_click()
+    {
+        const int around = 88; // 2 ms
+        foreach (var name in Clips.Select(c => (string)c[0]))
+        {
+            var bytes = File.ReadAllBytes(Path.Combine(SoundFolder, name + ".wav"));
+            var samples = WavFile.Read(bytes)!.Samples16(bytes);
+            var bend = new float[samples.Length];
+            for (var i = 1; i < samples.Length - 1; i++)
+                bend[i] = MathF.Abs(samples[i + 1] - 2 * samples[i] + samples[i - 1]);
+            for (var i = around; i < samples.Length - around; i++)
+            {
+                if (bend[i] < 0.06f)
+                    continue;
+                var near = bend[(i - around)..(i - 2)].Concat(bend[(i + 3)..(i + around)]).Order().ToArray();
+                var usual = near[near.Length * 9 / 10];
+                Assert.True(bend[i] <= 6 * usual, $"{name}: the wave breaks at {i * 1000.0 / 44100:F1} ms ({bend[i]:F3} against {usual:F3} around it)");
+            }
+        }
+    }
 }
 
 public class WavFileTests

@@ -156,6 +156,10 @@ public static partial class Sounds
             var second = t >= 0.075;
             var f = second ? 1318.5 : 987.77; // B5, then E6
             var env = second ? Env.Pluck(t - 0.075, 0.002, 0.12) : Env.Pluck(t, 0.002, 0.5);
+            // The second note takes over from where the first has got to over its attack: cut off at once, the
+            // first note fell from most of its loudness to nothing in one sample, a click in every coin.
+            if (second && t - 0.075 < 0.002)
+                env = Env.Pluck(t, 0.002, 0.5) + (1 - Env.Pluck(t, 0.002, 0.5)) * (t - 0.075) / 0.002;
             clip.Add(i, osc.Next(f, timbre) * env);
         }
         return Finish(clip);
