@@ -73,11 +73,12 @@ public static class Solver
         var unplanned = stages.Count;
         var planned = 0;
         // The first plan parses the play scene under the store's lock and compiles the code a launch runs; planned
-        // alongside it, the other stages only wait for that lock and for the same methods being compiled. So this thread
-        // plans the first stage alone while every other thread compiles the game's code ahead, in slices, until that plan
-        // is made; then the other stages are planned (with the scene parsed and the code compiled) while the first
-        // stage's launches run. The other threads start first, before the assets are opened, so that they are compiling
-        // from the start. With one thread the stages are simply planned in order.
+        // alongside it, the other stages only wait for that lock and for the same methods being compiled, and ten
+        // threads going through the same start in step slow the first of them by a quarter. So this thread plans the
+        // first stage alone while every other thread compiles the game's code ahead, in slices, until that plan is made;
+        // the other stages are queued only then, ahead of the first stage's launches, and planned (with the scene parsed
+        // and the code compiled) while those launches run. The other threads start first, before the assets are opened,
+        // so that they are compiling from the start. With one thread the stages are simply planned in order.
         var ahead = stages.Count == 0 ? 0 : count - 1;
         for (var k = 0; k < ahead; k++)
             work.Add((k, CompileSlice));
@@ -89,8 +90,6 @@ public static class Solver
             helpers[t].Start();
         }
         store = new ResourceStore(AssetPaths.FindAssetsRoot(), new LogBook { Capacity = 200 });
-        for (var p = 1; p < stages.Count; p++)
-            work.Add((p, PlanStage));
         if (stages.Count == 0)
             work.CompleteAdding();
         Work(planFirst: stages.Count > 0);
@@ -150,6 +149,11 @@ public static class Solver
                 var made = Plan(stages[p], step, waitStep, store);
                 plans[p] = made;
                 Volatile.Write(ref planned, 1);
+                if (p == 0)
+                {
+                    for (var other = 1; other < stages.Count; other++)
+                        work.Add((other, PlanStage));
+                }
                 results[p] = new LaunchResult[made.Waits.Count * made.Xs.Count];
                 for (var i = 0; i < results[p].Length; i++)
                     work.Add((p, i));

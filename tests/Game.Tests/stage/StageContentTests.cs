@@ -101,11 +101,13 @@ public class StageContentTests
         Assert.True(ys[8] + ys[9] < ys[0] + ys[1], table);
     }
 
-    [Fact]
-    public void A_stage_that_does_not_exist_ends_the_sweep_with_an_error_that_names_it()
+    [Theory]
+    [InlineData(new[] { 1, 99, 2 })] // planned among real stages, whose launches are queued and running meanwhile
+    [InlineData(new[] { 99, 1, 2 })] // the first plan, which the other stages' plans wait for
+    public void A_stage_that_does_not_exist_ends_the_sweep_with_an_error_that_names_it(int[] stages)
     {
-        // Planned among real stages, whose launches are queued and running meanwhile, it still stops every thread.
-        var sweep = Task.Run(() => ReefBounce.Tools.Solver.SolveStages(new[] { 1, 99, 2 }, threads: 4));
+        // Either way it stops every thread.
+        var sweep = Task.Run(() => ReefBounce.Tools.Solver.SolveStages(stages, threads: 4));
         Assert.True(((IAsyncResult)sweep).AsyncWaitHandle.WaitOne(TimeSpan.FromMinutes(2)), "the sweep did not end");
         var e = Assert.IsType<ReefBounce.Tools.UnknownStageException>(sweep.Exception?.InnerException);
         Assert.Equal(99, e.Stage);
