@@ -17,6 +17,11 @@ internal readonly record struct MeshTraits(float Grain, float Cracks, float Blot
 /// a stage that has been seen once. They are built in the detail of play (<see cref="Models.Detail.Play"/>); the big
 /// pictures of the skins are made from <see cref="Build"/> in full.
 /// </summary>
+/// <remarks>
+/// A mesh is uploaded the first time it is drawn on its own (<see cref="GetBoth"/>, <see cref="GetSized"/>): the still
+/// things are drawn merged, from their data alone (<see cref="GetData"/>, <see cref="GetSizedData"/>), and the skins
+/// and props a stage does not show are never drawn. Each upload holds the GL's copy of the vertices for the whole run.
+/// </remarks>
 internal sealed class MeshLibrary : IDisposable
 {
     /// <summary>Variants built before the first frame; others are built the first time they are drawn.</summary>
@@ -92,14 +97,13 @@ internal sealed class MeshLibrary : IDisposable
     /// </summary>
     public void StartBuilding() => _building ??= Task.Run(BuildPreloaded);
 
-    /// <summary>Uploads every stretchable mesh and its first variants (built by <see cref="StartBuilding"/>, or now).</summary>
+    /// <summary>Takes every stretchable mesh and its first variants (built by <see cref="StartBuilding"/>, or now); each is uploaded when first drawn.</summary>
     public void Preload()
     {
         StartBuilding();
         foreach (var (key, data) in _building!.GetAwaiter().GetResult())
         {
-            if (!_unit.ContainsKey(key))
-                _unit[key] = (Upload(data), data);
+            _unit.TryAdd(key, (default, data));
         }
         _building = Task.FromResult(new List<((string, int), MeshData)>());
     }
@@ -123,35 +127,44 @@ internal sealed class MeshLibrary : IDisposable
     public Mesh Get(string name, int variant) => GetBoth(name, variant).Gpu;
 
     /// <summary>The mesh, uploaded, and the data it was built from (which still meshes are merged from).</summary>
-    public (Mesh Gpu, MeshData Data) GetBoth(string name, int variant)
+    public (Mesh Gpu, MeshData Data) GetBoth(string name, int variant) => Uploaded(_unit, UnitKey(name, variant), BuildUnit);
+
+    /// <summary>The data a mesh is built from, without uploading it.</summary>
+    public MeshData GetData(string name, int variant) => Entry(_unit, UnitKey(name, variant), BuildUnit).Data;
+
+    /// <summary>The mesh built for a box of this size (rounded to 5 cm), uploaded, and its data.</summary>
+    public (Mesh Gpu, MeshData Data) GetSized(string name, Vector3 size, int variant) => Uploaded(_sized, SizedKey(name, size, variant), BuildSizedOf);
+
+    /// <summary>The data of the mesh built for a box of this size, without uploading it.</summary>
+    public MeshData GetSizedData(string name, Vector3 size, int variant) => Entry(_sized, SizedKey(name, size, variant), BuildSizedOf).Data;
+
+    private static readonly Func<(string, int), MeshData> BuildUnit = static key => Build(key.Item1, key.Item2, Models.Detail.Play);
+    private static readonly Func<(string, int, int, int, int), MeshData> BuildSizedOf = BuildSized;
+
+    /// <summary>The key of a stretchable mesh: a box for an unknown name, variant 0 for a mesh that has none.</summary>
+    private static (string, int) UnitKey(string name, int variant) =>
+        (ReefBounce.Platform.MeshRenderer.KnownMeshes.Contains(name) ? name : "Box", HasVariants(name) ? variant : 0);
+
+    /// <summary>The entry of a mesh, its data built now if it was not (not uploaded).</summary>
+    private static (Mesh Gpu, MeshData Data) Entry<TKey>(Dictionary<TKey, (Mesh Gpu, MeshData Data)> meshes, TKey key, Func<TKey, MeshData> build) where TKey : notnull
     {
-        if (!HasVariants(name))
-            variant = 0;
-        if (!ReefBounce.Platform.MeshRenderer.KnownMeshes.Contains(name))
-            name = "Box";
-        if (_unit.TryGetValue((name, variant), out var both))
-            return both;
-        var data = Build(name, variant, Models.Detail.Play);
-        both = (Upload(data), data);
-        _unit[(name, variant)] = both;
+        if (!meshes.TryGetValue(key, out var both))
+            meshes[key] = both = (default, build(key));
         return both;
     }
 
-    /// <summary>The mesh built for a box of this size (rounded to 5 cm), uploaded, and its data.</summary>
-    public (Mesh Gpu, MeshData Data) GetSized(string name, Vector3 size, int variant)
+    /// <summary>The entry of a mesh, uploaded now if it was not.</summary>
+    private static (Mesh Gpu, MeshData Data) Uploaded<TKey>(Dictionary<TKey, (Mesh Gpu, MeshData Data)> meshes, TKey key, Func<TKey, MeshData> build) where TKey : notnull
     {
-        var key = SizedKey(name, size, variant);
-        if (_sized.TryGetValue(key, out var both))
-            return both;
-        var data = BuildSized(key);
-        both = (Upload(data), data);
-        _sized[key] = both;
+        var both = Entry(meshes, key, build);
+        if (both.Gpu.VaoId == 0)
+            meshes[key] = both = (Upload(both.Data, keepIndices: false), both.Data);
         return both;
     }
 
     /// <summary>
-    /// Builds the meshes made to size that these renderers will ask for and are not built yet, on every core at once,
-    /// then uploads them: a new stage's walls cost one core's share of the work instead of all of it.
+    /// Builds the meshes made to size that these renderers will ask for and are not built yet, on every core at once
+    /// (each is uploaded when first drawn): a new stage's walls cost one core's share of the work instead of all of it.
     /// </summary>
     public void PrepareSized(List<(string Name, Vector3 Size, int Variant)> wanted)
     {
@@ -168,7 +181,7 @@ internal sealed class MeshLibrary : IDisposable
         var built = new MeshData[keys.Length];
         Parallel.For(0, keys.Length, i => built[i] = BuildSized(keys[i]));
         for (var i = 0; i < keys.Length; i++)
-            _sized[keys[i]] = (Upload(built[i]), built[i]);
+            _sized[keys[i]] = (default, built[i]);
         _missing.Clear();
     }
 
@@ -183,8 +196,12 @@ internal sealed class MeshLibrary : IDisposable
 
     private static int Quantize(float v) => (int)MathF.Round(MathF.Abs(v) / 0.05f);
 
-    /// <summary>Copies a built mesh into raylib's buffers and uploads it.</summary>
-    public static Mesh Upload(MeshData data)
+    /// <summary>
+    /// Copies a built mesh into raylib's buffers and uploads it. Drawing needs only the uploaded buffers, but raylib's
+    /// own DrawMesh draws a mesh indexed only while it holds its copy of the indices: <paramref name="keepIndices"/>
+    /// false for a mesh the scene's draws send themselves, whose indices then are the GL's alone.
+    /// </summary>
+    public static Mesh Upload(MeshData data, bool keepIndices = true)
     {
         if (data.VertexCount > ushort.MaxValue)
             throw new InvalidOperationException($"a mesh of {data.VertexCount} vertices is too big for 16-bit indices");
@@ -218,14 +235,18 @@ internal sealed class MeshLibrary : IDisposable
                 uvs2[i] = data.Uvs2[i];
         }
         Raylib.UploadMesh(ref mesh, false);
-        // Drawing needs only the uploaded buffers: raylib's copy of the vertices goes (the data it came from is kept by
-        // the caller). The indices stay: raylib draws a mesh indexed only while it has them.
-        FreeCopy(ref mesh);
+        // raylib's copy of the vertices goes (the data it came from is kept by the caller).
+        FreeCopy(ref mesh, keepIndices);
         return mesh;
     }
 
-    private static unsafe void FreeCopy(ref Mesh mesh)
+    private static unsafe void FreeCopy(ref Mesh mesh, bool keepIndices)
     {
+        if (!keepIndices)
+        {
+            Raylib.MemFree(mesh.Indices);
+            mesh.Indices = null;
+        }
         Raylib.MemFree(mesh.Vertices);
         Raylib.MemFree(mesh.Normals);
         Raylib.MemFree(mesh.TexCoords);
@@ -241,9 +262,15 @@ internal sealed class MeshLibrary : IDisposable
     public void Dispose()
     {
         foreach (var mesh in _unit.Values)
-            Raylib.UnloadMesh(mesh.Gpu);
+        {
+            if (mesh.Gpu.VaoId != 0)
+                Raylib.UnloadMesh(mesh.Gpu);
+        }
         foreach (var mesh in _sized.Values)
-            Raylib.UnloadMesh(mesh.Gpu);
+        {
+            if (mesh.Gpu.VaoId != 0)
+                Raylib.UnloadMesh(mesh.Gpu);
+        }
         _unit.Clear();
         _sized.Clear();
     }

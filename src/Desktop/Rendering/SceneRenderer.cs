@@ -133,8 +133,13 @@ public sealed class SceneRenderer
             if (!_stillAllowed)
                 Log.Error($"the still picture's shaders in {dir} did not compile (see raylib's log); the world is drawn in full every frame");
         }
-        var first = VariantOf(LookLit);
-        if (!Raylib.IsShaderValid(first.Shader) || !Raylib.IsShaderValid(_backdrop))
+        // One look's program is linked to find a fault in the scene's shaders now, and let go again: each look's program
+        // is linked when it is first drawn, and each holds a software renderer's compiled code for the whole run.
+        var check = VariantOf(LookLit);
+        var compiled = Raylib.IsShaderValid(check.Shader);
+        _variants.Remove(LookLit);
+        Raylib.UnloadShader(check.Shader);
+        if (!compiled || !Raylib.IsShaderValid(_backdrop))
             throw new InvalidOperationException($"the scene shaders in {dir} did not compile (see raylib's log)");
         _backdropLocs = new BackdropLocations(_backdrop);
         _software = GlDriver.IsSoftware(GlDriver.RendererName());
@@ -578,7 +583,7 @@ public sealed class SceneRenderer
             var batched = _batcher.Contains(r);
             if (batched && r.Shadow <= 0f)
                 continue;
-            var resolved = Resolve(r);
+            var resolved = Resolve(r, upload: !batched);
             var traits = resolved.Traits;
             var full = resolved.Full;
             var dims = resolved.Dims;
@@ -613,8 +618,11 @@ public sealed class SceneRenderer
         _transparent.Sort(FarFirstOrder);
     }
 
-    /// <summary>The mesh a renderer draws, its data and its matrices (row vectors, world).</summary>
-    private Resolved Resolve(MeshRenderer r)
+    /// <summary>
+    /// The mesh a renderer draws, its data and its matrices (row vectors, world); the mesh is uploaded only for a
+    /// renderer drawn on its own (<paramref name="upload"/>), one drawn merged needs only its data.
+    /// </summary>
+    private Resolved Resolve(MeshRenderer r, bool upload)
     {
         var traits = MeshLibrary.Traits(r.Mesh);
         var full = r.MeshMatrix * WorldMatrix(r.Transform);
@@ -622,18 +630,18 @@ public sealed class SceneRenderer
         var (axisX, axisY, axisZ) = (dims.X, dims.Y, dims.Z);
         if (traits.Sized)
         {
-            var (gpu, data) = _meshes.GetSized(r.Mesh, dims, r.Variant);
+            var (gpu, data) = upload ? _meshes.GetSized(r.Mesh, dims, r.Variant) : (default, _meshes.GetSizedData(r.Mesh, dims, r.Variant));
             // Built in world units: keep only the turn and the place.
             var unscale = Matrix4x4.CreateScale(new Vector3(Inverse(axisX), Inverse(axisY), Inverse(axisZ)));
             return new Resolved(gpu, data, unscale * full, full, dims, traits);
         }
-        var (mesh, meshData) = _meshes.GetBoth(r.Mesh, r.Variant);
+        var (mesh, meshData) = upload ? _meshes.GetBoth(r.Mesh, r.Variant) : (default, _meshes.GetData(r.Mesh, r.Variant));
         return new Resolved(mesh, meshData, full, full, dims, traits);
     }
 
     private (MeshData, Matrix4x4, MeshTraits) ResolveForBatch(MeshRenderer r)
     {
-        var resolved = Resolve(r);
+        var resolved = Resolve(r, upload: false);
         return (resolved.Data, resolved.Model, resolved.Traits);
     }
 

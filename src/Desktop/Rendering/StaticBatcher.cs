@@ -309,7 +309,7 @@ internal sealed class StaticBatcher : IDisposable
             return whole;
         }
         var cut = Cut(data, model, Eyes);
-        Mesh? mesh = cut == null ? null : MeshLibrary.Upload(cut);
+        Mesh? mesh = cut == null ? null : MeshLibrary.Upload(cut, keepIndices: false);
         _trimmed[r] = (whole.VaoId, model, Eyes, mesh);
         if (cut != null)
             Log.Info(FormattableString.Invariant($"{r}: {cut.Indices.Count / 3} of its {data.Indices.Count / 3} triangles drawn, the rest never seen from the views {Eyes}"));
@@ -370,7 +370,7 @@ internal sealed class StaticBatcher : IDisposable
     private static Batch Upload(MeshData merged, Look look, bool sways)
     {
         var (min, max) = merged.Bounds();
-        return new Batch(MeshLibrary.Upload(merged), look, sways, (min + max) * 0.5f, Vector3.Distance(min, max) * 0.5f + 1f);
+        return new Batch(MeshLibrary.Upload(merged, keepIndices: false), look, sways, (min + max) * 0.5f, Vector3.Distance(min, max) * 0.5f + 1f);
     }
 
     private void Release()
