@@ -49,6 +49,18 @@ internal sealed class MeshData
 
     public int VertexCount => Positions.Count;
 
+    /// <summary>Lets the lists go of the room they grew into while the mesh was built (up to half of it): for a mesh kept for the whole run.</summary>
+    public MeshData Kept()
+    {
+        Positions.TrimExcess();
+        Normals.TrimExcess();
+        Uvs.TrimExcess();
+        Paints.TrimExcess();
+        Indices.TrimExcess();
+        Uvs2?.TrimExcess();
+        return this;
+    }
+
     public int Add(Vector3 position, Vector3 normal, Vector2 uv, Paint paint)
     {
         Positions.Add(position);

@@ -119,7 +119,7 @@ internal sealed class MeshLibrary : IDisposable
                 continue;
             var variants = HasVariants(name) ? PreloadedVariants : 1;
             for (var v = 0; v < variants; v++)
-                built.Add(((name, v), Build(name, v, Models.Detail.Play)));
+                built.Add(((name, v), Build(name, v, Models.Detail.Play).Kept()));
         }
         return built;
     }
@@ -149,7 +149,7 @@ internal sealed class MeshLibrary : IDisposable
     private static (Mesh Gpu, MeshData Data) Entry<TKey>(Dictionary<TKey, (Mesh Gpu, MeshData Data)> meshes, TKey key, Func<TKey, MeshData> build) where TKey : notnull
     {
         if (!meshes.TryGetValue(key, out var both))
-            meshes[key] = both = (default, build(key));
+            meshes[key] = both = (default, build(key).Kept());
         return both;
     }
 
@@ -179,7 +179,7 @@ internal sealed class MeshLibrary : IDisposable
             return;
         var keys = _missing.ToArray();
         var built = new MeshData[keys.Length];
-        Parallel.For(0, keys.Length, i => built[i] = BuildSized(keys[i]));
+        Parallel.For(0, keys.Length, i => built[i] = BuildSized(keys[i]).Kept());
         for (var i = 0; i < keys.Length; i++)
             _sized[keys[i]] = (default, built[i]);
         _missing.Clear();
