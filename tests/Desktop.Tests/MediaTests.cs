@@ -55,6 +55,14 @@ public class SoundFileTests
     }
 
     [Fact]
+    public void The_swimming_loop_begins_where_its_wave_crosses_zero_so_the_launch_does_not_click()
+    {
+        var bytes = File.ReadAllBytes(Path.Combine(SoundFolder, "Swim.wav"));
+        var samples = WavFile.Read(bytes)!.Samples16(bytes);
+        Assert.True(MathF.Abs(samples[0]) < 0.01f, $"the loop starts at {samples[0]:F3}, out of silence at once");
+    }
+
+    [Fact]
     public void One_shots_start_and_end_in_silence_so_they_never_click()
     {
         foreach (var name in Clips.Select(c => (string)c[0]).Where(n => n != "Swim"))

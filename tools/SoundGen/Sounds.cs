@@ -125,6 +125,7 @@ public static partial class Sounds
         }
         AddBubbles(clip, new Noise(33), count: 16, from: 0, to: 1, level: 0.55, wrap: true);
         clip.NormalizeTo(PeakDbfs);
+        clip.StartAtZeroCrossing();
         return clip; // no fades: a loop has no ends
     }
 

@@ -38,6 +38,26 @@ public sealed class Clip
             Samples[i] *= gain;
     }
 
+    /// <summary>
+    /// Turns a loop round so that it begins where its wave first crosses zero: a loop has no ends to fade, but one
+    /// started mid-wave jumps from silence to that level at once, a click.
+    /// </summary>
+    public void StartAtZeroCrossing()
+    {
+        var start = 0;
+        for (var i = 1; i < Length; i++)
+        {
+            if (Samples[i - 1] < 0 == Samples[i] < 0)
+                continue;
+            start = MathF.Abs(Samples[i - 1]) < MathF.Abs(Samples[i]) ? i - 1 : i;
+            break;
+        }
+        var turned = new float[Length];
+        for (var k = 0; k < Length; k++)
+            turned[k] = Samples[(start + k) % Length];
+        turned.CopyTo(Samples, 0);
+    }
+
     /// <summary>Short fades at both ends, so a one-shot starts and stops without a click.</summary>
     public void FadeEnds(double inSeconds = 0.002, double outSeconds = 0.01)
     {
