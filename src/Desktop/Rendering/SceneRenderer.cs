@@ -69,7 +69,7 @@ public sealed class SceneRenderer
     private bool _stillValid;
     private ViewKey _lastView;
     private ViewKey _stillView;
-    private int _stillMerges;
+    private int _stillVersion;
     private int _stillBuiltFrame = -1000;
     private int _stillWarmSteps;
     private int _passLook;
@@ -189,7 +189,7 @@ public sealed class SceneRenderer
         Rlgl.ClearScreenBuffers();
     }
 
-    /// <summary>How many times the still meshes have been merged (once for each stage, and again for a camera they were not merged for).</summary>
+    /// <summary>How many times the still meshes have been merged (once for each stage).</summary>
     public int Merges => _batcher.Merges;
 
     public void Unload()
@@ -388,7 +388,7 @@ public sealed class SceneRenderer
     private bool KeepStillPicture(in ViewKey view, float unitsPerPixel)
     {
         _seenNow.Clear();
-        var unchanged = _stillValid && view == _stillView && _stillMerges == _batcher.Version;
+        var unchanged = _stillValid && view == _stillView && _stillVersion == _batcher.Version;
         var keptSeen = 0;
         for (var l = 0; l < 2; l++)
         {
@@ -460,7 +460,7 @@ public sealed class SceneRenderer
         if (!DrawLayers(view, unitsPerPixel, warm: false))
             return false;
         _stillView = view;
-        _stillMerges = _batcher.Version;
+        _stillVersion = _batcher.Version;
         _stillBuiltFrame = _frame;
         _stillValid = true;
         return true;

@@ -57,7 +57,7 @@ internal sealed class StaticBatcher : IDisposable
     /// <summary>Brings the merge up to date with the scene's live renderers.</summary>
     /// <param name="resolve">The mesh data a renderer draws and its model matrix (row vectors, world).</param>
     /// <param name="scene">The views the merge is made for are worked out from it (<see cref="EyeRegion.Of"/>); null keeps every triangle.</param>
-    /// <param name="camera">The camera about to draw: one the merge's views did not foresee has it made again whole.</param>
+    /// <param name="camera">The camera about to draw: one the merge's views did not foresee draws what they leave out as well.</param>
     /// <param name="aspect">The picture's width over its height.</param>
     public void Update(ListView<MeshRenderer> live, Func<MeshRenderer, (MeshData Data, Matrix4x4 Model, MeshTraits Traits)> resolve, Func<MeshRenderer, float> phase, Scene? scene, Camera camera, float aspect)
     {
