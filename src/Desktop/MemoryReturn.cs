@@ -28,18 +28,23 @@ internal sealed class MemoryReturn
     }
 
     /// <summary>
-    /// Collects the garbage, giving the runtime's free memory back to the system, then the C heap's free pages; the
-    /// line for the log says what it took and what the runtime keeps committed before and after.
+    /// Collects the garbage, giving the runtime's free memory back to the system, then (with <paramref name="freePages"/>)
+    /// the C heap's free pages; the line for the log says what it took and what the runtime keeps committed before and after.
     /// </summary>
-    public static string GiveBack(string what)
+    public static string GiveBack(string what, bool freePages = true)
     {
         var before = GC.GetGCMemoryInfo().TotalCommittedBytes;
         var clock = Stopwatch.StartNew();
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         var collected = clock.Elapsed.TotalMilliseconds;
         var after = GC.GetGCMemoryInfo().TotalCommittedBytes;
-        NativeHeap.GiveBackFreePages();
+        var pages = "";
+        if (freePages)
+        {
+            NativeHeap.GiveBackFreePages();
+            pages = FormattableString.Invariant($", free pages given back in {clock.Elapsed.TotalMilliseconds - collected:F1} ms");
+        }
         return FormattableString.Invariant(
-            $"{what}: garbage collected in {collected:F1} ms, free pages given back in {clock.Elapsed.TotalMilliseconds - collected:F1} ms; managed heap {before / 1048576.0:F1} MB committed before, {after / 1048576.0:F1} MB after");
+            $"{what}: garbage collected in {collected:F1} ms{pages}; managed heap {before / 1048576.0:F1} MB committed before, {after / 1048576.0:F1} MB after");
     }
 }

@@ -215,7 +215,7 @@ public sealed unsafe class WindowHost
             Mark("first update");
             // The start's garbage goes before the first draw makes the GL's programs and buffers, so that the two are
             // never held at once: together they had been the process's peak, a few MB over where it settles.
-            CollectStartGarbage("before the first draw");
+            CollectStartGarbage("before the first draw", freePages: false);
             if (!font.HasFile)
                 _log.Write(LogLevel.Error, $"no UI font in {Path.Combine(_assets, "fonts")}; texts use the built-in font and show only ASCII");
             ui.DecodeAhead(host.Run.Resources); // the pictures decode while the first 3D frame is drawn
@@ -346,8 +346,7 @@ public sealed unsafe class WindowHost
             {
                 Mark("first draw");
                 _log.Write(LogLevel.Info, FormattableString.Invariant($"first frame drawn {SinceProcessStart():F2} s after start ({string.Join(", ", _startup)})"));
-                CollectStartGarbage("after the first frame");
-                NativeHeap.GiveBackFreePages();
+                CollectStartGarbage("after the first frame", freePages: true);
                 CompileLaunchAhead();
             }
             if (_built.Built(renderer.Merges, host.Scene))
@@ -722,15 +721,8 @@ public sealed unsafe class WindowHost
     /// the free memory given back: once before the first draw, and once after the first frame, for what its drawing
     /// left (the GL's buffers filled, the pictures decoded; a shorter pause). Both pauses are in the log.
     /// </summary>
-    private void CollectStartGarbage(string when)
-    {
-        var before = GC.GetGCMemoryInfo().TotalCommittedBytes;
-        var clock = Stopwatch.StartNew();
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        var after = GC.GetGCMemoryInfo().TotalCommittedBytes;
-        _log.Write(LogLevel.Info, FormattableString.Invariant(
-            $"start-up garbage collected {when} in {clock.Elapsed.TotalMilliseconds:F1} ms: managed heap {before / 1048576.0:F1} MB committed before, {after / 1048576.0:F1} MB after"));
-    }
+    private void CollectStartGarbage(string when, bool freePages) =>
+        _log.Write(LogLevel.Info, MemoryReturn.GiveBack($"start-up, {when}", freePages));
 
     public static string MemoryLine()
     {
