@@ -21,11 +21,15 @@ internal sealed class MemoryReturn
     /// </summary>
     public bool Built(int merges, object scene)
     {
-        var built = _scene != null && (merges != _merges || !ReferenceEquals(scene, _scene));
+        NewScene = _scene != null && !ReferenceEquals(scene, _scene);
+        var built = NewScene || _scene != null && merges != _merges;
         _merges = merges;
         _scene = scene;
         return built;
     }
+
+    /// <summary>Was the scene the last frame noted another one than the frame before it drew (so not only a new stage)?</summary>
+    public bool NewScene { get; private set; }
 
     /// <summary>
     /// Collects the garbage, giving the runtime's free memory back to the system, then (with <paramref name="freePages"/>)

@@ -41,7 +41,6 @@ public sealed unsafe class WindowHost
     private readonly List<string> _startup = new();
     private readonly Stopwatch _startupClock = Stopwatch.StartNew();
     private readonly MemoryReturn _built = new();
-    private Platform.Scene? _builtScene;
     private volatile bool _quit;
     private readonly SceneRenderer _renderer;
     private readonly FrameInput _frameInput = new(); // the loop's input, filled afresh each frame
@@ -350,8 +349,7 @@ public sealed unsafe class WindowHost
                 CompileLaunchAhead();
             }
             if (_built.Built(renderer.Merges, host.Scene))
-                _log.Write(LogLevel.Info, MemoryReturn.GiveBack(ReferenceEquals(host.Scene, _builtScene) ? "a new stage built" : $"scene {host.Scene.Name} built"));
-            _builtScene = host.Scene;
+                _log.Write(LogLevel.Info, MemoryReturn.GiveBack(_built.NewScene ? $"scene {host.Scene.Name} built" : "a new stage built"));
             if (frame == BounceAheadFrame)
                 CompileBounceAhead();
             if (frame > 1 || limit == 1)
