@@ -89,13 +89,16 @@ public sealed class GameMainScript : Script
             path = LEVEL_STAGE_PREFAB + GlobalDataScript.RandamLevel();
             stage = Resources.Load<Template>(path);
         }
-        if (stage == null && Resources.Refused<Template>(path))
-            stage = LoadStandInStage(path);
         if (stage == null)
         {
             if (!Resources.Refused<Template>(path))
+            {
                 Log.Error($"no stage template for stage {GlobalDataScript.StageNum}");
-            return;
+                return;
+            }
+            stage = LoadStandInStage(path);
+            if (stage == null)
+                return;
         }
         LevelStage = Instantiate(stage);
         if (LevelStage == null)
