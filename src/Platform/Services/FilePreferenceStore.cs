@@ -365,7 +365,6 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     {
         values = new Dictionary<string, object>(StringComparer.Ordinal);
         leftOut = new List<string>();
-        var dropped = leftOut;
         var keys = new HashSet<string>(StringComparer.Ordinal);
         ReadOnlyMemory<byte> data = bytes;
         if (data.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
@@ -386,8 +385,8 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
                 var problem = property.Name switch
                 {
                     "version" => ReadVersion(property.Value),
-                    "ints" => ReadSection(property.Value, "ints", JsonValueKind.Number, values, dropped, keys),
-                    "strings" => ReadSection(property.Value, "strings", JsonValueKind.String, values, dropped, keys),
+                    "ints" => ReadSection(property.Value, "ints", JsonValueKind.Number, values, leftOut, keys),
+                    "strings" => ReadSection(property.Value, "strings", JsonValueKind.String, values, leftOut, keys),
                     _ => $"it has an unknown property \"{property.Name}\"",
                 };
                 if (problem != null)
