@@ -29,7 +29,7 @@ public sealed class FloorHost
         Raylib.SetTargetFPS(bench ? 0 : 60);
         var floor = new FloorScene();
         floor.Load();
-        var times = new FrameTimes(limit ?? 0);
+        var times = FrameTimes.ForRun(limit);
         var clock = Stopwatch.StartNew();
         var frame = 0;
         try

@@ -22,8 +22,22 @@ public sealed class FrameTimes
     private TimeSpan _cpuAtStart;
     private TimeSpan _cpu;
 
-    public FrameTimes(int expectedFrames = 0)
+    /// <summary>Keeps nothing: the frame times of a run without an end, which nothing reports (see <see cref="ForRun"/>).</summary>
+    private readonly bool _unkept;
+
+    /// <summary>
+    /// The frame times of a run of <paramref name="frames"/> frames, reported at its end; a run without an end (a player's)
+    /// reports none, so its frame times keep nothing: a sample a frame kept for hours would be megabytes an hour.
+    /// </summary>
+    public static FrameTimes ForRun(int? frames) => frames is int n ? new FrameTimes(n) : new FrameTimes(0, unkept: true);
+
+    public FrameTimes(int expectedFrames = 0) : this(expectedFrames, unkept: false)
     {
+    }
+
+    private FrameTimes(int expectedFrames, bool unkept)
+    {
+        _unkept = unkept;
         _update = new FrameStats(expectedFrames);
         _scene = new FrameStats(expectedFrames);
         _ui = new FrameStats(expectedFrames);
@@ -42,6 +56,8 @@ public sealed class FrameTimes
     /// </summary>
     public void Add(int frame, long start, long updated, long sceneDrawn, long uiDrawn, long presented, long allocatedBytes)
     {
+        if (_unkept)
+            return;
         _frames.Add(frame);
         if (_collectionsAtStart < 0)
         {

@@ -245,7 +245,7 @@ public sealed unsafe class WindowHost
     private int Loop(GameHost host, SceneRenderer renderer, UiRenderer ui, RaylibAudioBackend? sound, bool bench, bool scripted, int refresh)
     {
         var limit = _options.FramesToRun;
-        var times = new FrameTimes(limit ?? 0);
+        var times = FrameTimes.ForRun(limit);
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
         var paused = false;

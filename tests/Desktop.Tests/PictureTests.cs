@@ -124,6 +124,25 @@ public class FrameTimesTests
 
         Assert.Equal(Enumerable.Range(1, FrameTimes.SlowestShown), named);
     }
+
+    [Fact]
+    public void A_run_without_an_end_keeps_no_frame_times_however_long_it_goes_and_a_run_of_n_frames_keeps_n()
+    {
+        // A player's window reports no frame times: kept a frame at a time, they grew by megabytes an hour.
+        var open = FrameTimes.ForRun(null);
+        open.Add(2, 0, Ms(1), Ms(2), Ms(3), Ms(4), 0);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var frame = 3; frame <= 100_000; frame++)
+            open.Add(frame, 0, Ms(1), Ms(2), Ms(3), Ms(4), 0);
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 1024);
+        Assert.Equal(0, open.Count);
+
+        var counted = FrameTimes.ForRun(500);
+        for (var frame = 2; frame <= 501; frame++)
+            counted.Add(frame, 0, Ms(1), Ms(2), Ms(3), Ms(4), 0);
+        Assert.Equal(500, counted.Count);
+        Assert.Equal(4.0, counted.Whole.Mean, 6);
+    }
 }
 
 public class GlyphSetTests
