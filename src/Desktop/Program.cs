@@ -50,7 +50,7 @@ public static class Program
             NativeHeap.KeepLargeBlocksApart();
             StartupProfile.Start(dataDir, options.Floor ? "floor" : "window");
         }
-        var log = new LogBook { VerboseEnabled = options.Verbose };
+        var log = NewLog(options.Verbose);
         using var logFile = FileLogSink.Open(DataFolder.LogPath(dataDir), out var logProblem);
         if (logFile != null)
             log.AddSink(logFile);
@@ -123,6 +123,14 @@ public static class Program
     }
 
     /// <summary>Reads --replay's file and checks that it fits this game; null (with the reason on the screen and in the log) when not.</summary>
+    /// <summary>
+    /// Lines of the log kept in memory. The program reads none of them back (the file and the console get every line),
+    /// so a window left open for hours, or a verbose run writing a line a frame, keeps only the last few.
+    /// </summary>
+    internal const int KeptLogLines = 256;
+
+    internal static LogBook NewLog(bool verbose) => new() { VerboseEnabled = verbose, Capacity = KeptLogLines };
+
     private static ReplayPlayer? OpenReplay(CommandLine options, string assets, LogBook log)
     {
         var replay = Replay.Load(options.Replay!, out var error);

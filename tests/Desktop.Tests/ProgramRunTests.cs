@@ -154,4 +154,20 @@ public class ProgramRunTests : IDisposable
         Assert.Equal(GameMainScript.SCENE_NAME, GlobalDataScript.GameSceneName);
         Assert.Empty(host.Run.LogBook.Lines(LogLevel.Error));
     }
+
+    [Fact]
+    public void The_programs_log_keeps_only_its_last_lines_in_memory_and_sends_every_line_out()
+    {
+        // A window left open for hours (or a verbose run, a line a frame) must not hold every line it has written.
+        var log = Program.NewLog(verbose: true);
+        var sent = new StringWriter();
+        log.AddSink(new TextLogSink(sent));
+        const int written = 20 * Program.KeptLogLines;
+        for (var i = 0; i < written; i++)
+            log.Write(i % 2 == 0 ? LogLevel.Verbose : LogLevel.Info, $"line {i}");
+
+        Assert.Equal(Program.KeptLogLines, log.Recent.Count);
+        Assert.Equal($"line {written - 1}", log.Recent.Last().Text);
+        Assert.Equal(written, sent.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+    }
 }
