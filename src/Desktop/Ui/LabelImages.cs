@@ -125,14 +125,17 @@ public sealed class LabelImages : IDisposable
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
     }
 
-    /// <summary>The end of a UI frame: pictures that were not shown for a while are given back.</summary>
+    /// <summary>
+    /// The end of a UI frame: pictures that were not shown for a while are given back, and at once those of labels that
+    /// are gone (with their scene): they can never be shown again, and their entries would keep the old scene alive.
+    /// </summary>
     public void EndFrame()
     {
         _frame++;
         _stale.Clear();
         foreach (var (label, entry) in _entries)
         {
-            if (_frame - entry.LastFrame > KeepFrames && !entry.Ahead)
+            if (GivenBack(label.IsDestroyed, _frame - entry.LastFrame, entry.Ahead))
                 _stale.Add(label);
         }
         foreach (var label in _stale)
@@ -141,6 +144,10 @@ public sealed class LabelImages : IDisposable
             _entries.Remove(label);
         }
     }
+
+    /// <summary>Is a label's picture given back: its label gone, or not shown for longer than it is kept (unless made ahead)?</summary>
+    internal static bool GivenBack(bool labelGone, int framesSinceShown, bool ahead) =>
+        labelGone || (framesSinceShown > KeepFrames && !ahead);
 
     public void Dispose()
     {
