@@ -438,7 +438,10 @@ public static class GlobalDataScript
             GachaPriceIndex = count - 1;
         // A negative stored index (a damaged save) would look up outside the ladder; start it again at the first price.
         if (GachaPriceIndex < 0)
+        {
+            Log.Error($"the saved gacha price step {GachaPriceIndex} ({SAVE_GACHA_PRICE_INDEX}) is below the first; the prices start again at {GachaPrice[0]}");
             GachaPriceIndex = 0;
+        }
         return GachaPrice[GachaPriceIndex];
     }
 

@@ -284,12 +284,12 @@ public class GlobalDataScriptTests
     }
 
     [Theory]
-    [InlineData(0, 100, null)]
-    [InlineData(9, 1000, null)]
-    [InlineData(10, 1000, 9)]
-    [InlineData(57, 1000, 9)]
-    [InlineData(-3, 100, 0)] // a damaged save starts the ladder again
-    public void GetNowGachaPrice_RepairsAStoredIndexOutsideTheLadder(int stored, int price, int? repairedTo)
+    [InlineData(0, 100, null, false)]
+    [InlineData(9, 1000, null, false)]
+    [InlineData(10, 1000, 9, false)] // past the end is the ladder's own way of holding the last price: not an error
+    [InlineData(57, 1000, 9, false)]
+    [InlineData(-3, 100, 0, true)] // a damaged save starts the ladder again, and the log says so
+    public void GetNowGachaPrice_RepairsAStoredIndexOutsideTheLadder(int stored, int price, int? repairedTo, bool logged)
     {
         var run = GameRun.Start(preset: new() { ["GachaPriceIndex"] = stored });
         _ = CoinCount;
@@ -300,6 +300,13 @@ public class GlobalDataScriptTests
         Assert.Equal(
             repairedTo is int r ? new[] { $"GachaPriceIndex={r}" } : Array.Empty<string>(),
             run.Store.Writes);
+        if (logged)
+            Assert.Contains($"gacha price step {stored} (GachaPriceIndex)", Assert.Single(run.Errors));
+        else
+            Assert.Empty(run.Errors);
+        // The repair is written, so a second look finds nothing more to say.
+        Assert.Equal(price, GetNowGachaPrice());
+        Assert.Equal(logged ? 1 : 0, run.Errors.Count);
     }
 
     [Fact]
