@@ -122,7 +122,6 @@ public static class Program
         return code;
     }
 
-    /// <summary>Reads --replay's file and checks that it fits this game; null (with the reason on the screen and in the log) when not.</summary>
     /// <summary>
     /// Lines of the log kept in memory. The program reads none of them back (the file and the console get every line),
     /// so a window left open for hours, or a verbose run writing a line a frame, keeps only the last few.
@@ -131,6 +130,7 @@ public static class Program
 
     internal static LogBook NewLog(bool verbose) => new() { VerboseEnabled = verbose, Capacity = KeptLogLines };
 
+    /// <summary>Reads --replay's file and checks that it fits this game; null (with the reason on the screen and in the log) when not.</summary>
     private static ReplayPlayer? OpenReplay(CommandLine options, string assets, LogBook log)
     {
         var replay = Replay.Load(options.Replay!, out var error);
